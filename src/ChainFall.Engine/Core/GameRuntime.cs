@@ -1,0 +1,153 @@
+using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Routines;
+
+namespace ChainFall.Engine;
+
+/// <summary>
+/// The engine: scenes, the clock, the components taking part in the frame, timed routines, systems
+/// hooked into the frame, and destruction at the end of the frame. A host (headless or windowed)
+/// calls <see cref="Step"/> once per frame. One runtime belongs to one thread.
+/// </summary>
+public sealed class GameRuntime
+{
+    [ThreadStatic] private static GameRuntime? _current;
+
+    private readonly List<(int order, Action action)>[] _hooks;
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<object> _destroyBatch = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private Scene? _activeScene;
+
+    public GameRuntime(DebugLog? log = null)
+    {
+        Log = log ?? new DebugLog();
+        Time = new GameTime();
+        Scenes = new SceneManager(this);
+        Components = new ComponentRegistry();
+        Routines = new RoutineRunner(this);
+        _hooks = new List<(int, Action)>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<(int, Action)>();
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of the calling thread: the last one created or stepped on it.</summary>
+    public static GameRuntime? Current => _current;
+
+    internal static GameRuntime RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("no runtime exists on this thread; create a GameRuntime (or a host) first");
+
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public DebugLog Log { get; }
+    internal ComponentRegistry Components { get; }
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Fixed steps one frame may run at most; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Number of components that take part in Update.</summary>
+    public int UpdatingComponentCount => Components.UpdateCount;
+
+    /// <summary>Number of timed routines running.</summary>
+    public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>The scene that parentless new objects join. Created on first use when no scene exists.</summary>
+    public Scene ActiveScene
+    {
+        get => _activeScene ??= Scenes.CreateScene("Main");
+        set => _activeScene = value;
+    }
+
+    /// <summary>Makes this the runtime that <c>new GameObject(name)</c> uses on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Adds a system step at a point of the frame; lower orders run first. Dispose to remove it.</summary>
+    public IDisposable Hook(FramePhase phase, Action action, int order = 0)
+    {
+        var list = _hooks[(int)phase];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].order > order) at--;
+        var entry = (order, action);
+        list.Insert(at, entry);
+        return new Unhook(list, entry);
+    }
+
+    /// <summary>Registers an engine system (physics world, renderer, input) so that others can find it.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"the runtime has no {typeof(T).Name}");
+
+    /// <summary>Restarts <see cref="GameTime.TimeSinceSceneLoad"/> from now.</summary>
+    public void MarkSceneLoad() => Time.SceneLoadTime = Time.Time;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> seconds: input, scene loads, fixed steps, Update,
+    /// ticks, routines, tweens, LateUpdate, render, end-of-frame destruction, store flushes.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        MakeCurrent();
+        Time.BeginFrame(deltaTime);
+        RunHooks(FramePhase.Input);
+        Scenes.Advance();
+
+        int steps = 0;
+        Time.InFixedStep = true;
+        try
+        {
+            while (Time.TakeFixedStep())
+            {
+                Components.RunPendingStarts();
+                Components.RunFixedUpdate();
+                RunHooks(FramePhase.FixedStep);
+                if (++steps >= MaxFixedStepsPerFrame) { Time.DropBacklog(); break; }
+            }
+        }
+        finally { Time.InFixedStep = false; }
+
+        Components.RunPendingStarts();
+        Components.RunUpdate();
+        RunHooks(FramePhase.Update);
+        Routines.Resume();
+        RunHooks(FramePhase.Animate);
+        Components.RunLateUpdate();
+        RunHooks(FramePhase.LateUpdate);
+        RunHooks(FramePhase.Render);
+        FlushDestroyQueue();
+        RunHooks(FramePhase.EndOfFrame);
+    }
+
+    internal void QueueDestroy(object target)
+    {
+        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var t in _destroyBatch)
+            {
+                if (t is GameObject go) GameObject.DestroyImmediate(go);
+                else if (t is Component c) GameObject.DestroyImmediate(c);
+            }
+            _destroyBatch.Clear();
+        }
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        var list = _hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++) list[i].action();
+    }
+
+    private sealed class Unhook(List<(int, Action)> list, (int, Action) entry) : IDisposable
+    {
+        public void Dispose() => list.Remove(entry);
+    }
+}

@@ -1,0 +1,69 @@
+namespace ChainFall.Engine.Diagnostics;
+
+/// <summary>
+/// The debug log: plain text lines. Output goes to any attached writers (stderr with --log, a file in
+/// the data folder) and to a bounded list of recent lines. <see cref="SwitchOff"/> silences it for the
+/// rest of the run. Safe to call from any thread.
+/// </summary>
+public sealed class DebugLog
+{
+    private readonly object _gate = new();
+    private readonly List<TextWriter> _writers = new();
+    private readonly Queue<string> _recent = new();
+
+    /// <summary>How many recent lines are kept in memory.</summary>
+    public int RecentCapacity { get; init; } = 2000;
+
+    /// <summary>False once the log was switched off; it never comes back on in the same run.</summary>
+    public bool IsOn { get; private set; } = true;
+
+    /// <summary>Raised for every line written while the log is on.</summary>
+    public event Action<string>? LineWritten;
+
+    /// <summary>Sends lines also to <paramref name="writer"/> (flushed after every line).</summary>
+    public void AddWriter(TextWriter writer)
+    {
+        lock (_gate) _writers.Add(writer);
+    }
+
+    /// <summary>Turns output off for the rest of the run.</summary>
+    public void SwitchOff()
+    {
+        lock (_gate) IsOn = false;
+    }
+
+    public void Write(string line)
+    {
+        Action<string>? handler;
+        lock (_gate)
+        {
+            if (!IsOn) return;
+            _recent.Enqueue(line);
+            while (_recent.Count > RecentCapacity) _recent.Dequeue();
+            foreach (var w in _writers)
+            {
+                try { w.WriteLine(line); w.Flush(); }
+                catch (IOException) { /* a closed pipe must not stop the game */ }
+                catch (ObjectDisposedException) { }
+            }
+            handler = LineWritten;
+        }
+        handler?.Invoke(line);
+    }
+
+    public void Write(string format, object? arg0) => Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arg0));
+
+    public void Write(string format, params object?[] args) => Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+
+    /// <summary>A copy of the recent lines, oldest first.</summary>
+    public IReadOnlyList<string> RecentLines()
+    {
+        lock (_gate) return _recent.ToArray();
+    }
+
+    /// <summary>Forgets the recent lines (tests use it between steps).</summary>
+    public void ClearRecent()
+    {
+        lock (_gate) _recent.Clear();
+    }
+}

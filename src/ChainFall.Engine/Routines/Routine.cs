@@ -1,0 +1,94 @@
+using System.Collections;
+
+namespace ChainFall.Engine.Routines;
+
+/// <summary>
+/// A running timed routine: a sequence of steps hosted by a component. After each step it waits for
+/// what the step yielded: null (the next frame), <see cref="WaitSeconds"/>, <see cref="WaitUntil"/>,
+/// an <see cref="IAsyncOperation"/>, another <see cref="Routine"/>, or a nested step sequence.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private readonly RoutineRunner _runner;
+
+    internal Routine(RoutineRunner runner, Component host, IEnumerator steps)
+    {
+        _runner = runner;
+        Host = host;
+        _stack.Push(steps);
+    }
+
+    public Component Host { get; }
+    public bool IsRunning { get; private set; } = true;
+    /// <summary>Raised once when the routine finished or was stopped.</summary>
+    public event Action<Routine>? Ended;
+
+    internal object? Waiting;
+    internal float ResumeAt;
+    internal int SteppedFrame;
+
+    /// <summary>Ends the routine where it is; it runs no further step.</summary>
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Host._routines?.Remove(this);
+        _runner.Forget(this);
+        Ended?.Invoke(this);
+    }
+
+    /// <summary>Runs steps until one yields something to wait for, or the routine ends.</summary>
+    internal void Advance(GameTime time)
+    {
+        SteppedFrame = time.FrameCount;
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch
+            {
+                Stop();
+                throw;
+            }
+            if (!IsRunning) return;
+            if (!more)
+            {
+                _stack.Pop();
+                continue; // resume the enclosing sequence at once
+            }
+            var yielded = top.Current;
+            switch (yielded)
+            {
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case WaitSeconds w:
+                    Waiting = w;
+                    ResumeAt = time.Time + w.Seconds;
+                    return;
+                default:
+                    Waiting = yielded;
+                    return;
+            }
+        }
+        if (IsRunning) Stop();
+    }
+
+    /// <summary>Whether what the routine waits for has come, in the routines phase of a frame.</summary>
+    internal bool IsReady(GameTime time)
+    {
+        switch (Waiting)
+        {
+            case null: return time.FrameCount > SteppedFrame;
+            case WaitSeconds: return time.Time >= ResumeAt - 1e-6f;
+            case WaitUntil u: return u.Condition();
+            case WaitWhile w: return !w.Condition();
+            case IAsyncOperation op: return op.IsDone;
+            case Routine r: return !r.IsRunning;
+            case WaitFrames f: return time.FrameCount >= SteppedFrame + f.Frames;
+            default: return time.FrameCount > SteppedFrame; // anything else waits one frame
+        }
+    }
+}

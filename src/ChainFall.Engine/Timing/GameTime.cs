@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace ChainFall.Engine;
+
+/// <summary>The runtime's clock, advanced once per frame by the frame loop.</summary>
+public sealed class GameTime
+{
+    private readonly Stopwatch _real = Stopwatch.StartNew();
+
+    /// <summary>Duration of the current frame in seconds (capped by <see cref="MaximumDeltaTime"/>).</summary>
+    public float DeltaTime { get; private set; }
+    /// <summary>Seconds of game time since the runtime started, up to the current frame.</summary>
+    public float Time { get; private set; }
+    /// <summary>Seconds of game time since the current level scene was loaded.</summary>
+    public float TimeSinceSceneLoad => Time - SceneLoadTime;
+    /// <summary>Game time at which <see cref="TimeSinceSceneLoad"/> counts from.</summary>
+    public float SceneLoadTime { get; internal set; }
+    /// <summary>Frames begun since the runtime started; the first frame is 1.</summary>
+    public int FrameCount { get; private set; }
+    /// <summary>Wall-clock seconds since the runtime was created.</summary>
+    public float RealtimeSinceStartup => (float)_real.Elapsed.TotalSeconds;
+    /// <summary>Frames per second the window tries to keep; 0 or less means as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Length of one physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+    /// <summary>Longest frame the clock accepts; a longer pause counts as this much.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Game time of the current physics step.</summary>
+    public float FixedTime { get; private set; }
+    /// <summary>True while the fixed physics steps of a frame run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    private float _fixedAccumulator;
+
+    internal void BeginFrame(float dt)
+    {
+        if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+        dt = MathF.Min(dt, MaximumDeltaTime);
+        DeltaTime = dt;
+        Time += dt;
+        FrameCount++;
+        _fixedAccumulator += dt;
+    }
+
+    /// <summary>Whether another fixed step is due this frame; consumes it when so.</summary>
+    internal bool TakeFixedStep()
+    {
+        // A small epsilon keeps a frame time equal to the step from skipping steps through rounding.
+        if (_fixedAccumulator + 1e-6f < FixedDeltaTime) return false;
+        _fixedAccumulator -= FixedDeltaTime;
+        FixedTime += FixedDeltaTime;
+        return true;
+    }
+
+    /// <summary>Drops pending fixed steps beyond what a frame may run, so a slow machine does not spiral.</summary>
+    internal void DropBacklog() => _fixedAccumulator = MathF.Min(_fixedAccumulator, FixedDeltaTime);
+}

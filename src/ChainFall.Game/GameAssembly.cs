@@ -1,0 +1,1 @@
+namespace ChainFall.Game; internal static class GameAssembly { }

@@ -1,0 +1,6 @@
+namespace ChainFall;
+
+public static class Program
+{
+    public static int Main(string[] args) => Cli.ChainFallCommandLine.Run(args);
+}
