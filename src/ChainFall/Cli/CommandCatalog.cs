@@ -1,0 +1,12 @@
+using System.CommandLine;
+
+namespace ChainFall.Cli;
+
+/// <summary>The subcommands, one line each; each command lives in its own file.</summary>
+public static class CommandCatalog
+{
+    public static IEnumerable<Command> Build(CommandContext context)
+    {
+        yield break;
+    }
+}
