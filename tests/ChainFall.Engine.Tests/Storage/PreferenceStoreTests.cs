@@ -204,7 +204,9 @@ public class PreferenceStoreTests
     {
         using var temp = new TempFolder();
         var path = temp.File("prefs.json");
-        Reopen(path).Tap(s => s.SetInt("collected", 40)).Save();
+        var first = Reopen(path);
+        first.SetInt("collected", 40);
+        first.Save();
         var before = File.ReadAllBytes(path);
 
         bool diskFull = true;
@@ -253,7 +255,7 @@ public class PreferenceStoreTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string what, string content, string reason)
+    public void ADamagedFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string damage, string content, string reason)
     {
         using var temp = new TempFolder();
         var path = temp.File("prefs.json");
@@ -268,12 +270,11 @@ public class PreferenceStoreTests
         var warning = Assert.Single(log.RecentLines());
         Assert.Contains(path + "'", warning);
         Assert.Contains(aside, warning);
-        Assert.True(warning.Contains(reason), warning);
+        Assert.True(warning.Contains(reason), $"{damage}: {warning}");
 
         store.SetInt("collected", 1);
         store.Save();
         Assert.Equal(1, Reopen(path).GetInt("collected"));
-        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Fact]
@@ -332,14 +333,5 @@ public class PreferenceStoreTests
         host.Step();
         Assert.Null(store.FilePath);
         Assert.Equal(1, store.GetInt("a"));
-    }
-}
-
-internal static class StoreTestExtensions
-{
-    public static PreferenceStore Tap(this PreferenceStore store, Action<PreferenceStore> act)
-    {
-        act(store);
-        return store;
     }
 }
