@@ -114,21 +114,24 @@ public class TweenTests
         // Made in an Update: the time of that frame had passed before the call and is not the tween's.
         var host = QuarterSecondHost();
         var starter = new GameObject("starter").AddComponent<StartsTweensInUpdate>();
+        starter.Paused = Probe.Fade(NewProbe(), 1f, 0f).OnComplete(() => starter.Log.Add($"played@{host.Time.Time}")).Pause();
         host.Step(2);
         Assert.Equal(new[] { "made@0.5" }, starter.Log);
         host.Step();
-        Assert.Equal(new[] { "made@0.5", "instant@0.75" }, starter.Log);
+        Assert.Equal(new[] { "made@0.5", "played@0.75", "instant@0.75" }, starter.Log);
         host.Step();
-        Assert.Equal(new[] { "made@0.5", "instant@0.75", "half second@1" }, starter.Log);
+        Assert.Equal(new[] { "made@0.5", "played@0.75", "instant@0.75", "half second@1" }, starter.Log);
     }
 
     private sealed class StartsTweensInUpdate : Component
     {
         public readonly List<string> Log = new();
+        public Tween Paused;
         protected internal override void Update()
         {
             if (Time.FrameCount != 2) return;
             Log.Add($"made@{Time.Time}");
+            Paused.Play();
             Probe.Fade(TweenFixture.NewProbe(), 1f, 0f).OnComplete(() => Log.Add($"instant@{Time.Time}"));
             Probe.Fade(TweenFixture.NewProbe(), 1f, 0.5f).OnComplete(() => Log.Add($"half second@{Time.Time}"));
         }
