@@ -5,7 +5,7 @@ namespace ChainFall.Engine.Tweening;
 
 /// <summary>
 /// Unclamped blending of the value types a tween can animate (back and elastic easings overshoot).
-/// The type tests fold away when the JIT specialises each value type, so nothing is boxed.
+/// The type tests fold away because the JIT compiles the method anew for each value type, so nothing is boxed.
 /// </summary>
 internal static class Interpolation
 {
