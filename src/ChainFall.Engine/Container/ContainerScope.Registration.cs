@@ -56,6 +56,7 @@ public sealed partial class ContainerScope
         {
             if (_boundToNoInstance.Contains(b.Contract)) throw Contradiction(b);
             _bound.Add(b.Contract);
+            foreach (var found in b.Found) _bound.Add(found.GetType());
         }
     }
 

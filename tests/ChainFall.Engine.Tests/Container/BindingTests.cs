@@ -112,6 +112,23 @@ public class BindingTests
     }
 
     [Fact]
+    public void AParentSingleAskedForFirstThroughAChildIsMadeFromTheParentsBindings()
+    {
+        var (host, game) = World("GameScene");
+        var gameSettings = new Settings { Value = 1 };
+        using var root = Scope(game, b =>
+        {
+            b.Bind<FlowService>().AsSingle();
+            b.Bind<LevelService>().AsSingle();
+            b.BindInstance(gameSettings);
+        });
+        using var ui = root.CreateChild(host.Runtime.Scenes.CreateScene("UI"), new ActionInstaller(b => b.BindInstance(new Settings { Value = 2 })));
+        var flow = ui.Resolve<FlowService>();
+        Assert.Same(gameSettings, flow.Settings);
+        Assert.Same(flow, root.Resolve<FlowService>());
+    }
+
+    [Fact]
     public void AChildCanBindAgainWhatItsParentBindsToNoInstance()
     {
         var (host, project) = World("Project");
