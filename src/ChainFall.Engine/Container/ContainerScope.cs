@@ -24,7 +24,7 @@ public sealed partial class ContainerScope : IDisposable
     private IDisposable? _tickHook;
     private GameObject? _staging;
 
-    private ContainerScope(ContainerScope? parent, string name, Scene scene, IReadOnlyList<Installer> installers)
+    private ContainerScope(ContainerScope? parent, string name, Scene scene, IReadOnlyList<IInstaller> installers)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Parent = parent;
@@ -68,15 +68,15 @@ public sealed partial class ContainerScope : IDisposable
     }
 
     /// <summary>A top-level scope (the project scope) for <paramref name="scene"/>, named after it.</summary>
-    public static ContainerScope Create(Scene scene, params Installer[] installers) => new(null, scene.Name, scene, installers);
+    public static ContainerScope Create(Scene scene, params IInstaller[] installers) => new(null, scene.Name, scene, installers);
 
     /// <summary>A top-level scope with its own name.</summary>
-    public static ContainerScope Create(string name, Scene scene, params Installer[] installers) => new(null, name, scene, installers);
+    public static ContainerScope Create(string name, Scene scene, params IInstaller[] installers) => new(null, name, scene, installers);
 
     /// <summary>A nested scope for <paramref name="scene"/> that falls back on this one for what it does not bind.</summary>
-    public ContainerScope CreateChild(Scene scene, params Installer[] installers) => CreateChild(scene.Name, scene, installers);
+    public ContainerScope CreateChild(Scene scene, params IInstaller[] installers) => CreateChild(scene.Name, scene, installers);
 
-    public ContainerScope CreateChild(string name, Scene scene, params Installer[] installers)
+    public ContainerScope CreateChild(string name, Scene scene, params IInstaller[] installers)
     {
         ThrowIfDisposed();
         return new ContainerScope(this, name, scene, installers);
