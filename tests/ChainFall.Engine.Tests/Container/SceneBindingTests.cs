@@ -148,4 +148,34 @@ public class SceneBindingTests
             Assert.False(SceneWake.IsHeld(panel.GameObject.Scene));
         }
     }
+
+    public sealed class Tool
+    {
+        public FlowService? Flow;
+        public void Init(FlowService flow) => Flow = flow;
+    }
+
+    [Fact]
+    public void InjectAndInstantiateServeObjectsMadeAfterTheScope()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Runtime.Scenes.CreateScene("GameScene");
+        using var scope = Scope(scene, b => b.Bind<FlowService>().AsSingle());
+
+        var tool = new Tool();
+        scope.Inject(tool);
+        Assert.Same(scope.Resolve<FlowService>(), tool.Flow);
+
+        var parent = new GameObject("Stage", null, scene);
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        var template = new Template<Integration>("Service", go =>
+        {
+            go.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+            go.AddComponent<Integration>();
+        });
+        var made = scope.Instantiate(template, parent.Transform);
+        Assert.True(made.AwakeSawFlow);
+        Assert.Same(parent.Transform, made.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(11, 0, 0), made.Transform.Position);
+    }
 }
