@@ -44,6 +44,7 @@ public sealed partial class ContainerScope
             case BindingSource.Factory:
                 if (b.Factory!.Kind == FactoryKind.Unset)
                     throw new ContainerException($"{what}: say how the factory makes {TypeNames.Of(b.Factory.ValueType)} (FromTemplate, FromNewComponentOnNewObject, FromMethod or FromPool)");
+                if (b.Factory.Kind == FactoryKind.Pool) CheckPoolable(b);
                 break;
         }
 
@@ -58,6 +59,23 @@ public sealed partial class ContainerScope
             _bound.Add(b.Contract);
             foreach (var found in b.Found) _bound.Add(found.GetType());
         }
+    }
+
+    /// <summary>An element that wants to be told, but through an interface the factory's arguments do not fit, would never be told.</summary>
+    private static void CheckPoolable(Binding b)
+    {
+        var element = b.Factory!.ValueType;
+        if (!typeof(IDespawnable).IsAssignableFrom(element)) return;
+        var args = ((FactoryBase)Activator.CreateInstance(b.Contract)!).ArgumentTypes;
+        var expected = args.Length switch
+        {
+            0 => typeof(IPoolable),
+            1 => typeof(IPoolable<>).MakeGenericType(args),
+            2 => typeof(IPoolable<,>).MakeGenericType(args),
+            _ => typeof(IPoolable<,,>).MakeGenericType(args),
+        };
+        if (!expected.IsAssignableFrom(element))
+            throw new ContainerException($"{b.Describe()}.FromPool(…): {TypeNames.Of(element)} is poolable but not {TypeNames.Of(expected)}, so the pool could not tell it when it is taken");
     }
 
     private ContainerException Contradiction(Binding b) =>

@@ -163,6 +163,25 @@ public class BindingTests
         Assert.Contains("BindingTests.IPathFinder", direct.Message);
     }
 
+    public sealed class FailsInConstructor
+    {
+        public FailsInConstructor() => throw new FormatException("bad level file 'stage1.json'");
+    }
+    public sealed class DependsOnFailing(FailsInConstructor inner) { public FailsInConstructor Inner { get; } = inner; }
+
+    [Fact]
+    public void AnExceptionFromGameCodeWhileAnObjectIsMadeComesOutAsThrown()
+    {
+        var (_, scene) = World();
+        using var scope = Scope(scene, b =>
+        {
+            b.Bind<FailsInConstructor>().AsSingle();
+            b.Bind<DependsOnFailing>().AsSingle();
+        });
+        var e = Assert.Throws<FormatException>(() => scope.Resolve<DependsOnFailing>());
+        Assert.Contains("stage1.json", e.Message);
+    }
+
     [Fact]
     public void ACircularDependencyGivesAShortMessage()
     {

@@ -227,6 +227,23 @@ public class FactoryAndPoolTests
         Assert.Contains("Ball.Factory", e.Message);
     }
 
+    public sealed class Misfit : Component, IPoolable<Transform>
+    {
+        public sealed class Factory : Factory<Vector3, Misfit> { }
+        public void OnSpawned(Transform root, IObjectPool pool) { }
+        public void OnDespawned() { }
+    }
+
+    [Fact]
+    public void APoolWhoseElementCannotBeToldWithTheFactorysArgumentsIsRefused()
+    {
+        var host = new HeadlessHost();
+        var template = new Template("Misfit", go => go.AddComponent<Misfit>());
+        var e = Assert.Throws<ContainerException>(() =>
+            new Binder_(b => b.BindFactory<Misfit, Misfit.Factory>().FromPool(template, 1, "MisfitPool")).Build(host));
+        Assert.Contains("IPoolable<Vector3>", e.Message);
+    }
+
     private sealed class Binder_(Action<Binder> install)
     {
         public ContainerScope Build(HeadlessHost host) => ContainerScope.Create(host.Runtime.Scenes.CreateScene("X"), new ActionInstaller(install));
