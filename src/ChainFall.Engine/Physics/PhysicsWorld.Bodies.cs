@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _rehome = new();
     private readonly List<Rigidbody> _forced = new();
     private int _nextColliderId;
+    private Rigidbody? _leaving;
 
     // ---- rigid bodies ----
 
@@ -30,6 +31,7 @@ public sealed partial class PhysicsWorld
         body.SyncedScale = t.LossyScale;
         Register(body);
         rb.Body = body;
+        ApplyDamping(body);
 
         // Colliders already on the object or below it, static until now, move over to the new body.
         _takeOver.Clear();
@@ -67,8 +69,13 @@ public sealed partial class PhysicsWorld
         Unregister(body);
         rb.Body = null;
         // The colliders stay in the world when only the rigid body went: as static, or under an ancestor's body.
-        for (int i = 0; i < _rehome.Count; i++)
-            if (_rehome[i].IsActiveAndEnabled) AttachCollider(_rehome[i]);
+        _leaving = rb;
+        try
+        {
+            for (int i = 0; i < _rehome.Count; i++)
+                if (_rehome[i].IsActiveAndEnabled) AttachCollider(_rehome[i]);
+        }
+        finally { _leaving = null; }
         _rehome.Clear();
     }
 
@@ -78,6 +85,16 @@ public sealed partial class PhysicsWorld
         if (rb is null) return;
         body.Jitter.SetMassInertia(MathF.Max(rb.Mass, Rigidbody.MinimumSolverMass));
     }
+
+    /// <summary>Drag per second becomes Jitter2's loss per step: v ← v / (1 + drag · dt).</summary>
+    internal void ApplyDamping(PhysicsBody body)
+    {
+        var rb = body.Owner!;
+        float dt = Runtime.Time.FixedDeltaTime;
+        body.Jitter.Damping = (StepLoss(rb.Drag, dt), StepLoss(rb.AngularDrag, dt));
+    }
+
+    private static float StepLoss(float perSecond, float dt) => Math.Clamp(1f - 1f / (1f + perSecond * dt), 0f, 1f);
 
     internal void ApplyMotionType(PhysicsBody body)
     {
@@ -194,14 +211,14 @@ public sealed partial class PhysicsWorld
         body.SyncedPoseVersion = int.MinValue;
     }
 
-    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor.</summary>
-    private static Rigidbody? FindRigidbody(Collider c)
+    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor (not one being removed).</summary>
+    private Rigidbody? FindRigidbody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var comps = t.GameObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
+                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled && rb != _leaving) return rb;
         }
         return null;
     }

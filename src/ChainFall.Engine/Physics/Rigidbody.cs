@@ -18,6 +18,8 @@ public sealed partial class Rigidbody : Component
     private bool _useGravity = true;
     private bool _detectCollisions = true;
     private RigidbodyConstraints _constraints;
+    private float _drag;
+    private float _angularDrag = 0.05f;
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
@@ -63,6 +65,30 @@ public sealed partial class Rigidbody : Component
             if (_detectCollisions == value) return;
             _detectCollisions = value;
             if (Body is not null) World!.RebuildAllShapes(Body);
+        }
+    }
+
+    /// <summary>Air resistance: the share of linear speed lost per second, roughly. 0 by default.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(Drag), value, $"drag of rigid body on '{ObjectName}' must be finite and not negative");
+            _drag = value;
+            if (Body is not null) World!.ApplyDamping(Body);
+        }
+    }
+
+    /// <summary>Resistance to turning: the share of angular speed lost per second, roughly. 0.05 by default.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(AngularDrag), value, $"angular drag of rigid body on '{ObjectName}' must be finite and not negative");
+            _angularDrag = value;
+            if (Body is not null) World!.ApplyDamping(Body);
         }
     }
 
@@ -112,8 +138,17 @@ public sealed partial class Rigidbody : Component
     /// <summary>True while the body rests and the world skips it; a touch, a force or a velocity wakes it.</summary>
     public bool IsSleeping => Body is null || !Body.Jitter.IsActive;
 
-    /// <summary>Puts the body (and what rests with it) to sleep from the next fixed step.</summary>
-    public void Sleep() => Body?.Jitter.SetActivationState(false);
+    /// <summary>Stops the body and puts it (with what rests on it) to sleep within the next fixed steps.</summary>
+    public void Sleep()
+    {
+        if (Body is null) return;
+        if (!_isKinematic)
+        {
+            Body.Jitter.Velocity = Jitter2.LinearMath.JVector.Zero;
+            Body.Jitter.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        }
+        Body.Jitter.SetActivationState(false);
+    }
 
     /// <summary>Wakes the body from the next fixed step.</summary>
     public void WakeUp() => Body?.Jitter.SetActivationState(true);
