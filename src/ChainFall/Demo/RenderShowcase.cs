@@ -21,15 +21,15 @@ public static class RenderShowcase
         sky.SetFloat("_Fade", 0.25f);
         settings.Skybox = sky;
         settings.AmbientColor = Color.FromHex("#B9CDF2");
-        settings.AmbientIntensity = 0.55f;
+        settings.AmbientIntensity = 0.5f;
         settings.EnvironmentColor = Color.FromHex("#DDE8FF");
 
         var sunObject = new GameObject("Sun");
-        sunObject.Transform.Rotation = MathUtil.FromEuler(-58f, 35f, 0f);
+        sunObject.Transform.Rotation = MathUtil.FromEuler(-40f, 28f, 0f);
         var sun = sunObject.AddComponent<Light>();
         sun.Color = Color.FromHex("#FFF1DD");
-        sun.Intensity = 0.95f;
-        sun.ShadowStrength = 0.62f;
+        sun.Intensity = 1.05f;
+        sun.ShadowStrength = 0.72f;
         settings.Sun = sun;
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -38,8 +38,8 @@ public static class RenderShowcase
         bool grid = dominoes > 0;
         float tableDepth = grid ? 30f : 18f;
         float tableWidth = grid ? 18f : 11f;
-        camera.Transform.Position = grid ? new Vector3(0, 32, 26) : new Vector3(0, 19.5f, 16.5f);
-        camera.Transform.LookAt(grid ? new Vector3(0, 0, -2f) : new Vector3(0, 0, -1.2f));
+        camera.Transform.Position = grid ? new Vector3(0, 40, 30) : new Vector3(0, 22f, 18.5f);
+        camera.Transform.LookAt(grid ? new Vector3(0, 0, -1f) : new Vector3(0, 0, 0.6f));
 
         BuildTable(tableWidth, tableDepth);
         var dominoMaterial = ShowcaseLook.Lit("Domino", Color.White, 0.82f);
@@ -159,8 +159,8 @@ public static class RenderShowcase
         line.EndColor = Color.FromHex("#FFE37A").WithAlpha(0.1f);
 
         var crystalMaterial = ShowcaseLook.Lit("Crystal", Color.FromHex("#5CE1FF"), 0.95f);
-        var crystalMesh = Primitives.Sphere(0.38f, 2, 4);
-        var crystalSpots = new[] { new Vector3(-3.6f, 0.7f, -4.2f), new Vector3(0.2f, 0.7f, -2.1f), new Vector3(3.8f, 0.7f, 0.4f), new Vector3(-2.4f, 0.7f, 3.3f) };
+        var crystalMesh = ShowcaseLook.Gem(0.36f, 0.95f);
+        var crystalSpots = new[] { new Vector3(-3.6f, 0.5f, -4.2f), new Vector3(0.2f, 0.5f, -2.1f), new Vector3(3.8f, 0.5f, 0.4f), new Vector3(-2.4f, 0.5f, 3.3f) };
         for (int i = 0; i < crystalSpots.Length; i++) BuildCrystal(crystalSpots[i], crystalMaterial, crystalMesh, i * 0.27f);
 
         BuildBomb(new Vector3(3.7f, 0.55f, -4.8f));
@@ -170,8 +170,7 @@ public static class RenderShowcase
     {
         var crystal = new GameObject("Crystal") { Tag = "crystal" };
         crystal.Transform.Position = at;
-        crystal.Transform.LocalScale = new Vector3(1f, 1.5f, 1f);
-        var body = crystal.AddComponent<MeshRenderer>();
+                var body = crystal.AddComponent<MeshRenderer>();
         body.Mesh = mesh;
         body.SharedMaterial = material;
         var animator = crystal.AddComponent<Animator>();
@@ -195,9 +194,10 @@ public static class RenderShowcase
         burst.Bursts.Add(new ParticleBurst(0.05f + phase, 36));
         burst.StartSpeedMin = 1.5f; burst.StartSpeedMax = 4f;
         burst.StartLifetimeMin = 0.5f; burst.StartLifetimeMax = 1f;
-        burst.StartSizeMin = 0.12f; burst.StartSizeMax = 0.3f;
-        burst.StartColor = Color.FromHex("#FFF3A0");
-        burst.StartColorAlt = Color.FromHex("#7FF0FF");
+        burst.StartSizeMin = 0.2f; burst.StartSizeMax = 0.42f;
+        burst.StartColor = Color.FromHex("#FFC93C");
+        burst.StartColorAlt = Color.FromHex("#38D9FF");
+        burst.Material = new Material(Shader.Sprite, "Sparkle");
         burst.EndSizeScale = 0.2f;
         burst.GravityModifier = 0.35f;
         burst.Drag = 0.3f;
@@ -222,7 +222,8 @@ public static class RenderShowcase
         sparks.EmissionRate = 60f;
         sparks.StartSpeedMin = 1f; sparks.StartSpeedMax = 2.5f;
         sparks.StartLifetimeMin = 0.25f; sparks.StartLifetimeMax = 0.5f;
-        sparks.StartSizeMin = 0.08f; sparks.StartSizeMax = 0.18f;
+        sparks.StartSizeMin = 0.14f; sparks.StartSizeMax = 0.3f;
+        sparks.Material = new Material(Shader.Sprite, "Spark");
         sparks.StartColor = Color.FromHex("#FFD36B");
         sparks.StartColorAlt = Color.FromHex("#FF7B3A");
         sparks.GravityModifier = 0.6f;

@@ -6,8 +6,9 @@ internal static class ShaderSources
     // Opaque and lit batches are drawn instanced. Each instance matrix carries its renderer's colour in
     // the row that is always (0, 0, 0, 1) for a placement: red, green and blue as 0..255 whole numbers
     // plus the emission channel as the fraction, alpha in the last slot.
+    // The instance matrix has its own attribute slots (8 to 11), clear of the ones Raylib binds meshes to.
     private const string InstanceUnpack = @"
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 mat4 placement;
 vec4 instanceColor;
 vec3 instanceEmission;
