@@ -139,15 +139,6 @@ public sealed class PointerInput
         _data.ScrollDelta = 0f;
     }
 
-    /// <summary>Forgets objects that were destroyed or deactivated in the middle of a press.</summary>
-    public void Forget(GameObject go)
-    {
-        if (_data.PointerPress == go) _data.PointerPress = null;
-        if (_data.PointerDrag == go) { _data.PointerDrag = null; _data.Dragging = false; }
-        if (_hovered == go) _hovered = null;
-        if (_data.HitObject == go) _data.HitObject = null;
-    }
-
     private void MoveTo(Vector2 position)
     {
         _data.Delta = position - _data.Position;
