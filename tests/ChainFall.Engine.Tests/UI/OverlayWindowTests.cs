@@ -88,6 +88,76 @@ public class OverlayWindowTests(ITestOutputHelper output)
         finally { Raylib.CloseWindow(); }
     }
 
+    [Fact]
+    public void AnOpenDropDownDrawsItsRowsOverTheRestAndClipsThem()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("skipped: no display; run the tests under xvfb-run to draw in a window");
+            return;
+        }
+        var host = new HeadlessHost();
+        var runtime = host.Runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "ui controls test");
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var go = new GameObject("Levels", canvas.Transform);
+            go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.7f), new Vector2(320, 60));
+            var box = go.AddComponent<Image>();
+            box.Color = new Color(0.9f, 0.9f, 0.92f);
+            box.CornerRadius = 10;
+            var dropdown = go.AddComponent<Dropdown>();
+            var caption = new GameObject("Caption", go.Transform).AddComponent<Text>();
+            caption.Rect.Stretch(12);
+            caption.Color = new Color(0.1f, 0.1f, 0.1f);
+            caption.FontSize = 28;
+            caption.Alignment = TextAnchor.MiddleLeft;
+            dropdown.CaptionText = caption;
+            for (int i = 0; i < 25; i++) dropdown.AddOption("level" + i);
+            dropdown.Value = 12;
+
+            var slider = new GameObject("Gravity", canvas.Transform);
+            slider.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.15f), new Vector2(400, 24));
+            var track = slider.AddComponent<Image>();
+            track.Color = new Color(0.3f, 0.3f, 0.35f);
+            track.CornerRadius = 12;
+            var fill = new GameObject("Fill", slider.Transform).AddComponent<Image>();
+            fill.Rect.Stretch();
+            fill.Color = new Color(0.25f, 0.55f, 0.95f);
+            fill.CornerRadius = 12;
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0.6f;
+
+            dropdown.Show();
+            using var windowUi = WindowUi.Install(runtime);
+            using var begin = runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
+            Raylib_cs.Image shot = default;
+            using var end = runtime.Hook(FramePhase.Render, () => { shot = Raylib.LoadImageFromScreen(); Raylib.EndDrawing(); }, 10000);
+            host.Step(2);
+            try
+            {
+                var dir = Path.Combine(Path.GetTempPath(), "chainfall-ui-test");
+                Directory.CreateDirectory(dir);
+                Raylib.ExportImage(shot, Path.Combine(dir, "controls.png"));
+                output.WriteLine("screenshot: " + Path.Combine(dir, "controls.png"));
+                // The list hangs below the drop-down; the chosen row is highlighted in view.
+                var list = canvas.GameObject.GetComponentsInChildren<RectTransform>().Find(r => r.Name == "Item 12")!;
+                var c = list.ScreenRect.Center;
+                Near(dropdown.SelectedItemColor, Raylib.GetImageColor(shot, (int)(c.X + 140), (int)(960 - c.Y)));
+                // Rows beyond the viewport are clipped: nothing drawn far below the box.
+                Near(Background, Raylib.GetImageColor(shot, 270, 960 - 40));
+                // The slider fill covers 60% of the track.
+                Near(fill.Color, Raylib.GetImageColor(shot, 270 - 200 + 200, 960 - 144));
+                Near(track.Color, Raylib.GetImageColor(shot, 270 + 150, 960 - 144));
+            }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     private static int CountLight(Raylib_cs.Image img, int x0, int y0, int w, int h)
     {
         int n = 0;
