@@ -1,3 +1,4 @@
+using ChainFall.Engine.Container;
 using ChainFall.Game.Levels;
 
 namespace ChainFall.Game.Settings;
@@ -6,7 +7,7 @@ namespace ChainFall.Game.Settings;
 /// The root settings record: common settings, grid settings and the level catalogue in play order.
 /// Read once at start-up and handed to the services; nothing in it changes while the game runs.
 /// </summary>
-public sealed class GameSettingsInstaller
+public sealed class GameSettingsInstaller : IInstaller
 {
     public GameSettingsInstaller(CommonSettings commonSettings, GridSettings gridSettings, IReadOnlyList<Level> levels)
     {
@@ -19,4 +20,12 @@ public sealed class GameSettingsInstaller
     public GridSettings GridSettings { get; }
     /// <summary>The catalogue; list order is play order.</summary>
     public IReadOnlyList<Level> Levels { get; }
+
+    /// <summary>Binds the common settings, the grid settings and the catalogue as ready instances, in that order.</summary>
+    public void InstallBindings(Binder b)
+    {
+        b.BindInstance(CommonSettings);
+        b.BindInstance(GridSettings);
+        b.BindInstance(Levels);
+    }
 }
