@@ -24,7 +24,7 @@ public sealed partial class GameGrid
                 coords = cell.Coords,
                 color = cell.Color,
                 emission = cell.EmissionColor,
-                angle = cell.Transform.EulerAngles.Y,
+                angle = WrittenAngle(cell.Transform.EulerAngles.Y),
                 colorAfterFall = cell.ColorAfterFall,
             });
         }
@@ -44,6 +44,10 @@ public sealed partial class GameGrid
         Runtime.Log.Write("cells count {0}", grid.cells.Count);
         return StageJson.Write(grid);
     }
+
+    // Reading a turn back from a rotation leaves float noise (180 comes back as 180.00002); a thousandth
+    // of a degree is far below what anyone sees, and keeps a written stage free of that noise.
+    private static float WrittenAngle(float degrees) => MathUtil.Wrap360(MathF.Round(degrees, 3));
 
     /// <summary>
     /// Fills the stage from a stage file at run time, dominoes and crystals taken from their pools.
@@ -135,7 +139,7 @@ public sealed partial class GameGrid
     private static Quaternion UnitOrIdentity(Quaternion q)
     {
         float length = q.Length();
-        return length > 1e-6f ? Quaternion.Divide(q, new Quaternion(length, length, length, length)) : Quaternion.Identity;
+        return length > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     // Pooled dominoes and crystals go back to their pools; the rest are destroyed at once.

@@ -95,6 +95,7 @@ public static class StageJson
         var message = e.Message;
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut > 0) message = message[..cut];
+        message = message.Replace(" Change the reader options.", "", StringComparison.Ordinal);
         if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") message += $" (at {e.Path})";
         return message;
     }

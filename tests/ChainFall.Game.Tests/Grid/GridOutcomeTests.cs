@@ -156,9 +156,9 @@ public class GridOutcomeTests
         var centre = bomb.Transform.Position + new Vector3(0f, 0.38f, 0f);
         float radius = bomb.ExplosionRadius;
 
-        // Its centre outside the sphere, its broad side reaching into it.
-        var edge = grid.AddDomino(new Vector2(radius + 0.2f, 0f), 90f);
-        var outside = grid.AddDomino(new Vector2(-(radius + 0.35f), 0f), 90f);
+        // Its centre outside the sphere, its broad side (half a unit wide, along x) reaching into it.
+        var edge = grid.AddDomino(new Vector2(radius + 0.15f, 0f), 0f);
+        var outside = grid.AddDomino(new Vector2(-(radius + 0.35f), 0f), 0f);
         var fallen = grid.AddDomino(new Vector2(0f, 1.5f), 0f);
         foreach (var d in new[] { edge, outside, fallen })
         {
@@ -171,12 +171,12 @@ public class GridOutcomeTests
 
         bomb.Activate();
         bomb.Activate();  // a second touch in the same frame does nothing more
-        f.Host.Step(2);
+        f.Host.Step();
 
         Assert.True(bomb.IsActivated);
-        Assert.True(edge.Rigidbody!.Velocity.X > 0.05f, $"edge domino velocity {edge.Rigidbody.Velocity}");
-        Assert.True(outside.Rigidbody!.Velocity.Length() < 0.01f, $"outside domino velocity {outside.Rigidbody.Velocity}");
-        Assert.True(fallen.Rigidbody!.Velocity.Length() < 0.01f, $"fallen domino velocity {fallen.Rigidbody.Velocity}");
+        Assert.True(edge.Rigidbody!.Velocity.X > 0.02f, $"edge domino velocity {edge.Rigidbody.Velocity}");
+        Assert.True(outside.Rigidbody!.Velocity.Length() < 0.001f, $"outside domino velocity {outside.Rigidbody.Velocity}");
+        Assert.True(fallen.Rigidbody!.Velocity.Length() < 0.001f, $"fallen domino velocity {fallen.Rigidbody.Velocity}");
         Assert.Equal(new[] { "heavy" }, f.Haptics.Pulses);
 
         grid.Reset();
