@@ -17,6 +17,12 @@ public abstract class Collider : Component
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes = new(1);
     internal int Id;
     internal int TriggerSlot = -1;
+    internal int GhostSlot = -1;
+    /// <summary>
+    /// The shapes are on the Jitter2 body and make contacts. Trigger volumes and the colliders of bodies that
+    /// detect no collisions keep their shapes beside the solver instead: the world tests them itself.
+    /// </summary>
+    internal bool InSolver;
 
     /// <summary>A trigger volume reports what enters and leaves it and pushes nothing.</summary>
     public bool IsTrigger

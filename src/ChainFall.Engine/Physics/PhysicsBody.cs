@@ -30,6 +30,9 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new(1);
 
     public int SyncedPoseVersion = int.MinValue;
+    // The pose last written to the transform: an awake body that did not move leaves its transform alone.
+    public Jitter2.LinearMath.JVector WrittenPosition;
+    public Jitter2.LinearMath.JQuaternion WrittenOrientation;
     public Vector3 SyncedScale;
     /// <summary>Index in the world's body list.</summary>
     public int Slot = -1;

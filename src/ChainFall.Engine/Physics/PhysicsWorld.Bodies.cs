@@ -61,8 +61,9 @@ public sealed partial class PhysicsWorld
         {
             var c = _rehome[i];
             EndTriggersOf(c);
-            RemoveTrigger(c);
+            Unclassify(c);
             c.Shapes.Clear();
+            c.InSolver = false;
             c.Body = null;
         }
         body.Colliders.Clear();
@@ -174,7 +175,7 @@ public sealed partial class PhysicsWorld
         if (body is null) return;
         EndContactsOf(body, c);
         EndTriggersOf(c);
-        RemoveTrigger(c);
+        Unclassify(c);
         RemoveShapes(c);
         body.Colliders.Remove(c);
         c.Body = null;
@@ -189,7 +190,7 @@ public sealed partial class PhysicsWorld
         EndContactsOf(body, c);
         RemoveShapes(c);
         BuildShapes(c, body);
-        if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
+        Classify(c);
         ApplyMass(body);
         ApplyMaterial(body);
         body.SyncedPoseVersion = int.MinValue;
@@ -206,7 +207,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         body.Colliders.Add(c);
         BuildShapes(c, body);
-        if (c.IsTrigger) AddTrigger(c);
+        Classify(c);
         ApplyMaterial(body);
         body.SyncedPoseVersion = int.MinValue;
     }
@@ -240,28 +241,28 @@ public sealed partial class PhysicsWorld
             relPos = Vector3.Transform(ct.Position - body.Transform.Position, inv);
         }
 
-        bool makesContacts = !c.IsTrigger && (body.Owner?.DetectCollisions ?? true);
+        c.InSolver = !c.IsTrigger && (body.Owner?.DetectCollisions ?? true);
         for (int i = 0; i < primitives.Count; i++)
         {
             var p = primitives[i];
             if (p.IsDegenerate) continue;
-            var shape = MakeShape(c, makesContacts, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation));
-            body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            var shape = MakeShape(c, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation));
+            if (c.InSolver) body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
         }
         primitives.Clear();
     }
 
-    private static RigidBodyShape MakeShape(Collider c, bool makesContacts, ShapePrimitive p, Vector3 position, Quaternion rotation)
+    private static RigidBodyShape MakeShape(Collider c, ShapePrimitive p, Vector3 position, Quaternion rotation)
     {
         bool placed = position.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 0.9999999f;
         if (!placed)
         {
             return p.Kind switch
             {
-                PrimitiveKind.Box => new ColliderBoxShape(c, makesContacts, p.Size.ToJ()),
-                PrimitiveKind.Sphere => new ColliderSphereShape(c, makesContacts, p.Radius),
-                _ => new ColliderCapsuleShape(c, makesContacts, p.Radius, p.Length),
+                PrimitiveKind.Box => new ColliderBoxShape(c, p.Size.ToJ()),
+                PrimitiveKind.Sphere => new ColliderSphereShape(c, p.Radius),
+                _ => new ColliderCapsuleShape(c, p.Radius, p.Length),
             };
         }
         RigidBodyShape inner = p.Kind switch
@@ -270,21 +271,24 @@ public sealed partial class PhysicsWorld
             PrimitiveKind.Sphere => new SphereShape(p.Radius),
             _ => new CapsuleShape(p.Radius, p.Length),
         };
-        return new ColliderTransformedShape(c, makesContacts, inner, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+        return new ColliderTransformedShape(c, inner, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
     }
 
     private void RemoveShapes(Collider c)
     {
         var body = c.Body;
-        if (body is not null)
+        if (body is not null && c.InSolver)
             for (int i = 0; i < c.Shapes.Count; i++) body.Jitter.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.Shapes.Clear();
+        c.InSolver = false;
     }
 
     private void Register(PhysicsBody body)
     {
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        // Room for a few contacts per body is made while the stage loads, not while dominoes fall.
+        if (_openContacts.EnsureCapacity(0) < _bodies.Count * 3) _openContacts.EnsureCapacity(_bodies.Count * 6);
     }
 
     private void Unregister(PhysicsBody body)
@@ -341,7 +345,12 @@ public sealed partial class PhysicsWorld
             if (j.Tag is not PhysicsBody body || body.IsStatic) continue;
             body.Moved = true;
             var t = body.Transform;
-            t.SetPositionAndRotation(j.Position.ToNumerics(), j.Orientation.ToNumerics());
+            var position = j.Position;
+            var orientation = j.Orientation;
+            if (t.PoseVersion == body.SyncedPoseVersion && position.Equals(body.WrittenPosition) && orientation.Equals(body.WrittenOrientation)) continue;
+            t.SetPositionAndRotation(position.ToNumerics(), orientation.ToNumerics());
+            body.WrittenPosition = position;
+            body.WrittenOrientation = orientation;
             body.SyncedPoseVersion = t.PoseVersion;
         }
     }
@@ -356,7 +365,7 @@ public sealed partial class PhysicsWorld
             var c = body.Colliders[i];
             for (int s = 0; s < c.Shapes.Count; s++)
             {
-                var box = c.Shapes[s].WorldBoundingBox;
+                c.Shapes[s].CalculateBoundingBox(body.Jitter.Orientation, body.Jitter.Position, out JBoundingBox box);
                 var near = Vector3.Clamp(point, box.Min.ToNumerics(), box.Max.ToNumerics());
                 float d = Vector3.DistanceSquared(near, point);
                 if (d < bestDistance) { bestDistance = d; best = near; }

@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.SubstepCount = 1;
         _world.SolverIterations = (6, 3);
         _world.ThreadModel = World.ThreadModelType.Regular;
-        _world.DynamicTree.Filter = PairFilter;
         _rayPre = RayFilter;
         _sweepPre = RayFilter;
         _sweepPost = SweepPostFilter;
@@ -97,7 +96,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool MultiThreaded { get; set; } = true;
 
     /// <summary>Fewer awake bodies than this step on the main thread alone: handing out work costs more than it saves.</summary>
-    public int MultiThreadMinimumActiveBodies { get; set; } = 400;
+    public int MultiThreadMinimumActiveBodies { get; set; } = 128;
 
     /// <summary>Whether resting bodies go to sleep. On by default; a sleeping body costs nothing per step.</summary>
     public bool AllowSleep
