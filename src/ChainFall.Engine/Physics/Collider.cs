@@ -5,7 +5,8 @@ namespace ChainFall.Engine.Physics;
 /// <summary>
 /// Base of every collider: a solid or trigger volume on a scene object. The volume belongs to the nearest
 /// <see cref="Rigidbody"/> on the object or an ancestor; without one it is static. Sizes are in the object's
-/// local units and follow its scale.
+/// local units and follow its scale. A collider on a child of its body's object keeps the place it had
+/// under the body when it joined (or was last resized); moving the child later does not move the volume.
 /// </summary>
 public abstract class Collider : Component
 {
