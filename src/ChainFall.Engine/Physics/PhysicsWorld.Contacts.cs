@@ -54,6 +54,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void EndContactsOf(PhysicsBody body, Collider? only)
     {
+        // Begins still waiting to be sent name shapes that are about to go: they must not open a pair.
+        for (int i = 0; i < _pendingContacts.Count; i++)
+        {
+            var e = _pendingContacts[i];
+            if (!e.Begins || e.A is null || e.B is null) continue;
+            bool involved = only is null ? e.A.Body == body || e.B.Body == body : e.A == only || e.B == only;
+            if (involved) _pendingContacts[i] = new PendingContact(e.Key, true, null, null, Vector3.Zero);
+        }
         if (_openContacts.Count == 0) return;
         _arbiterScratch.Clear();
         foreach (var arbiter in body.Jitter.Contacts) _arbiterScratch.Add(arbiter);
