@@ -7,6 +7,7 @@ public static class CommandCatalog
 {
     public static IEnumerable<Command> Build(CommandContext context)
     {
-        yield break;
+        yield return PrefsCommand.Create(context);
+        yield return DemoRenderCommand.Create(context);
     }
 }

@@ -1,0 +1,154 @@
+using System.Collections;
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Game.Utils;
+
+namespace ChainFall.Game.Tests.Utils;
+
+public class MainThreadDispatcherTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly MainThreadDispatcher _dispatcher;
+
+    public MainThreadDispatcherTests()
+    {
+        var async = new GameObject("async").AddComponent<AsyncProcessor>();
+        _dispatcher = new MainThreadDispatcher(async);
+        _host.Runtime.Hook(FramePhase.Update, _dispatcher.Tick);
+    }
+
+    [Fact]
+    public void TickWithAnEmptyQueueDoesNothing()
+    {
+        _dispatcher.Tick();
+        _host.Step();
+        Assert.Equal(0, _dispatcher.PendingCount);
+    }
+
+    [Fact]
+    public void ActionsFromABackgroundThreadRunInOrderInTheNextTickOnTheMainThread()
+    {
+        var ran = new List<(int value, int thread)>();
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                int n = i;
+                _dispatcher.Enqueue(() => ran.Add((n, Environment.CurrentManagedThreadId)));
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(ran);
+
+        _host.Step();
+
+        Assert.Equal(Enumerable.Range(0, 10), ran.Select(r => r.value));
+        Assert.All(ran, r => Assert.Equal(Environment.CurrentManagedThreadId, r.thread));
+    }
+
+    [Fact]
+    public void ManyProducersLoseNothingRunNothingTwiceAndKeepEachProducersOrder()
+    {
+        const int producers = 6, perProducer = 4000;
+        var seen = new List<(int producer, int index)>();
+        var threads = new Thread[producers];
+        using var go = new ManualResetEventSlim();
+        for (int p = 0; p < producers; p++)
+        {
+            int producer = p;
+            threads[p] = new Thread(() =>
+            {
+                go.Wait();
+                for (int i = 0; i < perProducer; i++)
+                {
+                    int index = i;
+                    _dispatcher.Enqueue(() => seen.Add((producer, index)));
+                }
+            });
+            threads[p].Start();
+        }
+        go.Set();
+        // Drain while the producers are still busy, so enqueuing and draining really contend.
+        while (threads.Any(t => t.IsAlive)) _host.Step();
+        _host.Step();
+
+        Assert.Equal(producers * perProducer, seen.Count);
+        for (int p = 0; p < producers; p++)
+        {
+            var mine = seen.Where(s => s.producer == p).Select(s => s.index).ToList();
+            Assert.Equal(Enumerable.Range(0, perProducer), mine);
+        }
+    }
+
+    [Fact]
+    public void AnActionThatEnqueuesOnTheMainThreadRunsInTheSameDrainWithoutDeadlock()
+    {
+        var order = new List<string>();
+        _dispatcher.Enqueue(() =>
+        {
+            order.Add("outer");
+            _dispatcher.Enqueue(() => order.Add("inner"));
+        });
+        _dispatcher.Enqueue(() => order.Add("second"));
+
+        _dispatcher.Tick();
+
+        Assert.Equal(new[] { "outer", "second", "inner" }, order);
+    }
+
+    [Fact]
+    public void QueuedRoutinesStartOnTheHostAndKeepRunningAcrossFrames()
+    {
+        var steps = new List<int>();
+        IEnumerator Counting()
+        {
+            steps.Add(_host.Time.FrameCount);
+            yield return null;
+            steps.Add(_host.Time.FrameCount);
+        }
+        _dispatcher.Enqueue(Counting());
+        _host.Step(3);
+        Assert.Equal(new[] { 1, 2 }, steps);
+    }
+
+    [Fact]
+    public void AFailingActionIsLoggedAndTheRestOfTheQueueStillRuns()
+    {
+        bool ranAfter = false;
+        _dispatcher.Enqueue(() => throw new InvalidOperationException("boom"));
+        _dispatcher.Enqueue(() => ranAfter = true);
+        _host.Step();
+        Assert.True(ranAfter);
+        Assert.Contains(_host.Runtime.Log.RecentLines(), l => l.Contains("boom"));
+    }
+
+    [Fact]
+    public void TwoDispatchersOnTwoRuntimesNeverRunEachOthersWork()
+    {
+        var otherThreadSaw = new List<int>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var ready = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
+        MainThreadDispatcher? other = null;
+        var t = new Thread(() =>
+        {
+            var host = new HeadlessHost();
+            other = new MainThreadDispatcher(new GameObject("async").AddComponent<AsyncProcessor>());
+            ready.Set();
+            done.Wait();
+            host.Step();
+            other.Tick();
+        });
+        t.Start();
+        ready.Wait();
+        var ranOn = new List<int>();
+        _dispatcher.Enqueue(() => ranOn.Add(Environment.CurrentManagedThreadId));
+        done.Set();
+        t.Join();
+        Assert.Empty(ranOn); // the other runtime's tick did not take our work
+        _host.Step();
+        Assert.Equal(new[] { mainThread }, ranOn);
+        Assert.Empty(otherThreadSaw);
+    }
+}
