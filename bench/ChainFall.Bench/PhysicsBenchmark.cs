@@ -32,34 +32,36 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public int Run(string[] args, TextWriter output)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 3;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         // A second argument sets how many awake bodies turn on Jitter2's worker threads, on both sides.
         if (args.Length > 1 && int.TryParse(args[1], out int threshold)) MultiThreadThreshold = threshold;
         Measure(100);   // warms the JIT on both paths before anything counts
 
         foreach (int n in new[] { 100, 500, 2000 })
         {
-            var runs = new List<Result>();
-            for (int i = 0; i < rounds; i++) runs.Add(Measure(n));
-            var m = Result.Median(runs);
-            output.WriteLine($"physics.{n}.step_ms={m.BridgeMs:F4}");
-            output.WriteLine($"physics.{n}.jitter_ms={m.JitterMs:F4}");
-            output.WriteLine($"physics.{n}.ratio={m.BridgeMs / m.JitterMs:F3}");
-            output.WriteLine($"physics.{n}.alloc_bytes={m.BridgeBytes:F1}");
-            output.WriteLine($"physics.{n}.jitter_alloc_bytes={m.JitterBytes:F1}");
+            // Steps of every round are pooled: the medians then rest on rounds x 600 steps of each side.
+            var bridgeTimes = new List<double>();
+            var aloneTimes = new List<double>();
+            double bridgeBytes = 0, aloneBytes = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                var run = Measure(n);
+                bridgeTimes.AddRange(run.BridgeTimes);
+                aloneTimes.AddRange(run.AloneTimes);
+                bridgeBytes += run.BridgeBytesPerStep / rounds;
+                aloneBytes += run.AloneBytesPerStep / rounds;
+            }
+            double bridgeMs = MedianOf(bridgeTimes), aloneMs = MedianOf(aloneTimes);
+            output.WriteLine($"physics.{n}.step_ms={bridgeMs:F4}");
+            output.WriteLine($"physics.{n}.jitter_ms={aloneMs:F4}");
+            output.WriteLine($"physics.{n}.ratio={bridgeMs / aloneMs:F3}");
+            output.WriteLine($"physics.{n}.alloc_bytes={bridgeBytes:F1}");
+            output.WriteLine($"physics.{n}.jitter_alloc_bytes={aloneBytes:F1}");
         }
         return 0;
     }
 
-    private readonly record struct Result(double BridgeMs, double JitterMs, double BridgeBytes, double JitterBytes)
-    {
-        public static Result Median(List<Result> runs)
-        {
-            static double Mid(IEnumerable<double> v) { var l = v.Order().ToList(); return l[l.Count / 2]; }
-            return new Result(Mid(runs.Select(x => x.BridgeMs)), Mid(runs.Select(x => x.JitterMs)),
-                Mid(runs.Select(x => x.BridgeBytes)), Mid(runs.Select(x => x.JitterBytes)));
-        }
-    }
+    private sealed record Result(double[] BridgeTimes, double[] AloneTimes, double BridgeBytesPerStep, double AloneBytesPerStep);
 
     /// <summary>
     /// Both worlds are built side by side and stepped in turns, the order swapping every step, so that both see
@@ -93,7 +95,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             Console.Error.WriteLine($"n={count}: fallen {bridge.Fallen()} / {alone.Fallen()}, mean ms {bridgeTimes.Average():F4} / {aloneTimes.Average():F4}");
         bridge.Dispose();
         alone.Dispose();
-        return new Result(MedianOf(bridgeTimes), MedianOf(aloneTimes), bridgeBytes / (double)MeasuredSteps, aloneBytes / (double)MeasuredSteps);
+        return new Result(bridgeTimes, aloneTimes, bridgeBytes / (double)MeasuredSteps, aloneBytes / (double)MeasuredSteps);
     }
 
     private static double Timed(Action step, ref long bytes)
@@ -128,9 +130,11 @@ public sealed class PhysicsBenchmark : IBenchmark
             var table = new GameObject("table");
             table.Transform.Position = new Vector3(0f, -0.5f, count / RowLength * RowSpacing * 0.5f);
             table.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, count / RowLength * RowSpacing + 10f);
+            // As in the game, the dominoes live under their stage's root object.
+            var stageRoot = new GameObject("stage");
             for (int i = 0; i < count; i++)
             {
-                var go = new GameObject("domino") { Tag = "domino" };
+                var go = new GameObject("domino", stageRoot.Transform) { Tag = "domino" };
                 go.Transform.Position = DominoPosition(i);
                 var rb = go.AddComponent<Rigidbody>();
                 rb.Mass = Mass;
@@ -212,9 +216,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         public void Dispose() => _world.Dispose();
     }
 
-    private static double MedianOf(double[] values)
+    private static double MedianOf(List<double> values)
     {
-        var sorted = (double[])values.Clone();
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
     }

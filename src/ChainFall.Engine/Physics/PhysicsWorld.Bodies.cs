@@ -347,12 +347,40 @@ public sealed partial class PhysicsWorld
             var t = body.Transform;
             var position = j.Position;
             var orientation = j.Orientation;
-            if (t.PoseVersion == body.SyncedPoseVersion && position.Equals(body.WrittenPosition) && orientation.Equals(body.WrittenOrientation)) continue;
-            t.SetPositionAndRotation(position.ToNumerics(), orientation.ToNumerics());
+            if (t.PoseVersion == body.SyncedPoseVersion && SamePose(position, orientation, body)) continue;
+            WritePose(t, position.ToNumerics(), orientation.ToNumerics());
             body.WrittenPosition = position;
             body.WrittenOrientation = orientation;
             body.SyncedPoseVersion = t.PoseVersion;
         }
+    }
+
+    // Awake bodies at rest tremble by millionths of a unit; their transforms need not follow every tremor.
+    private const float PoseTolerance = 1e-5f;
+
+    private static bool SamePose(in JVector position, in JQuaternion orientation, PhysicsBody body)
+    {
+        var p = body.WrittenPosition;
+        var q = body.WrittenOrientation;
+        return MathF.Abs(position.X - p.X) <= PoseTolerance && MathF.Abs(position.Y - p.Y) <= PoseTolerance && MathF.Abs(position.Z - p.Z) <= PoseTolerance
+            && MathF.Abs(orientation.X - q.X) <= PoseTolerance && MathF.Abs(orientation.Y - q.Y) <= PoseTolerance
+            && MathF.Abs(orientation.Z - q.Z) <= PoseTolerance && MathF.Abs(orientation.W - q.W) <= PoseTolerance;
+    }
+
+    /// <summary>
+    /// Places a transform at a world pose. Under an unscaled parent (a stage root) the local pose follows from
+    /// the parent's rotation alone, which spares the matrix inversion the general path needs for every domino.
+    /// </summary>
+    private static void WritePose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null || parent.LossyScale != Vector3.One)
+        {
+            t.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        var inverse = Quaternion.Conjugate(parent.Rotation);
+        t.SetLocalPositionAndRotation(Vector3.Transform(position - parent.Position, inverse), inverse * rotation);
     }
 
     /// <summary>The point of the body's colliders' bounds nearest to <paramref name="point"/>.</summary>

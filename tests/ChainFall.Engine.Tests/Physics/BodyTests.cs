@@ -338,4 +338,28 @@ public class BodyTests
         Assert.InRange(go.Transform.Position.Y, 0.72f, 0.78f);
         Assert.Equal(1.5f, capsule.Bounds.Size.Y, 3);
     }
+
+    [Theory]
+    [InlineData(1f)]     // a plain stage root
+    [InlineData(2f)]     // a scaled one takes the general path
+    public void A_body_under_a_moved_and_turned_parent_writes_its_world_pose_correctly(float parentScale)
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var root = new GameObject("stage");
+        root.Transform.Position = new Vector3(-20f, 1f, 3f);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        root.Transform.LocalScale = new Vector3(parentScale);
+        var ball = stage.Ball(Vector3.Zero);
+        ball.Transform.SetParent(root.Transform, false);
+        ball.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        stage.Host.Step();
+        var start = ball.Transform.Position;
+        ball.Velocity = new Vector3(0f, 0f, 6f);
+        ball.AngularVelocity = new Vector3(0f, 3f, 0f);
+        stage.Host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(start + new Vector3(0f, 0f, 3f), ball.Transform.Position) < 0.01f, $"{ball.Transform.Position}");
+        Assert.True(PhysicsStage.AngleBetween(ball.Rotation, ball.Transform.Rotation) < 0.01f);
+        Assert.True(Vector3.Distance(ball.Position, ball.Transform.Position) < 1e-4f);
+    }
 }
