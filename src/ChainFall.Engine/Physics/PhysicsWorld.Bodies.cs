@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
     private void RemoveShapes(Collider c)
     {
         var body = c.Body;
-        if (body is not null && c.InSolver)
+        if (body is not null && c.InSolver && !IsDisposed)
             for (int i = 0; i < c.Shapes.Count; i++) body.Jitter.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.Shapes.Clear();
         c.InSolver = false;
@@ -294,7 +294,7 @@ public sealed partial class PhysicsWorld
     private void Unregister(PhysicsBody body)
     {
         int slot = body.Slot;
-        if (slot < 0) return;
+        if (slot < 0 || IsDisposed) return;
         int last = _bodies.Count - 1;
         if (slot != last)
         {
@@ -309,6 +309,16 @@ public sealed partial class PhysicsWorld
 
     // ---- transforms ----
 
+    /// <summary>
+    /// Places every body whose transform moved since the last step where its transform now is, so that queries
+    /// made before the next step see it there. The step does this by itself.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        PushTransforms();
+    }
+
     /// <summary>Before the step: bodies whose transform moved since the last exchange are placed there.</summary>
     private void PushTransforms()
     {
@@ -316,9 +326,8 @@ public sealed partial class PhysicsWorld
         {
             var body = _bodies[i];
             var t = body.Transform;
-            body.Moved = false;
             if (t.PoseVersion == body.SyncedPoseVersion) continue;
-            body.Moved = true;
+            body.MovedInStep = StepCount;
             var j = body.Jitter;
             j.Position = t.Position.ToJ();
             j.Orientation = t.Rotation.ToJ();
@@ -343,7 +352,7 @@ public sealed partial class PhysicsWorld
             var j = active[i];
             // The world's own null body carries no tag.
             if (j.Tag is not PhysicsBody body || body.IsStatic) continue;
-            body.Moved = true;
+            body.MovedInStep = StepCount;
             var t = body.Transform;
             var position = j.Position;
             var orientation = j.Orientation;

@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
                     if (tb.IsStatic && ob.IsStatic) continue;
                     var pair = new TriggerPair(trigger, oc);
                     if (_foundTriggers.Contains(pair)) continue;
-                    if (!tb.Moved && !ob.Moved)
+                    if (tb.MovedInStep != StepCount && ob.MovedInStep != StepCount)
                     {
                         if (_openTriggers.Contains(pair)) _foundTriggers.Add(pair);
                         continue;

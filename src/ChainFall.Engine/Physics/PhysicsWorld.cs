@@ -159,6 +159,21 @@ public sealed partial class PhysicsWorld : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _hook?.Dispose();
+        // Components outlive the world: they forget their bodies and act as if their objects were inactive.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Owner is not null) body.Owner.Body = null;
+            for (int c = 0; c < body.Colliders.Count; c++)
+            {
+                var collider = body.Colliders[c];
+                collider.Body = null;
+                collider.Shapes.Clear();
+                collider.InSolver = false;
+                collider.TriggerSlot = collider.GhostSlot = -1;
+            }
+        }
+        _bodies.Clear();
         _world.Dispose();
     }
 

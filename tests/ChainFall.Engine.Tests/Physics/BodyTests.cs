@@ -362,4 +362,33 @@ public class BodyTests
         Assert.True(PhysicsStage.AngleBetween(ball.Rotation, ball.Transform.Rotation) < 0.01f);
         Assert.True(Vector3.Distance(ball.Position, ball.Transform.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void Sync_transforms_lets_a_query_see_an_object_moved_since_the_last_step()
+    {
+        var stage = new PhysicsStage();
+        var crate = new GameObject("crate");
+        crate.AddComponent<BoxCollider>();
+        stage.Host.Step();
+        crate.Transform.Position = new Vector3(10f, 0f, 0f);
+        var found = new List<Collider>();
+        Assert.Equal(1, stage.World.OverlapSphere(Vector3.Zero, 0.1f, found));   // still where the last step left it
+        stage.World.SyncTransforms();
+        Assert.Equal(0, stage.World.OverlapSphere(Vector3.Zero, 0.1f, found));
+        Assert.Equal(1, stage.World.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, found));
+    }
+
+    [Fact]
+    public void Objects_outlive_a_disposed_world_quietly()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(Vector3.Zero);
+        stage.Host.Step();
+        stage.World.Dispose();
+        Assert.False(ball.IsSimulated);
+        ball.AddForce(Vector3.UnitX);
+        GameObject.DestroyImmediate(ball.GameObject);
+        stage.Host.Step();
+        Assert.NotSame(stage.World, PhysicsWorld.Of(stage.Host.Runtime));
+    }
 }
