@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         jitter.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jitter.AffectedByGravity = rb.UseGravity;
         jitter.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        jitter.EnableCcd = rb.ContinuousCollision;
         body.SyncedScale = t.LossyScale;
         Register(body);
         rb.Body = body;

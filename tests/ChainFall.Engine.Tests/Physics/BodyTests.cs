@@ -391,4 +391,22 @@ public class BodyTests
         stage.Host.Step();
         Assert.NotSame(stage.World, PhysicsWorld.Of(stage.Host.Runtime));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Continuous_collision_stops_a_fast_ball_at_a_thin_wall(bool continuous, bool passesThrough)
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 4f, 4f);
+        var ball = stage.Ball(Vector3.Zero, 0.1f);
+        ball.ContinuousCollision = continuous;
+        stage.Host.Step();
+        ball.AddForce(new Vector3(90f, 0f, 0f), ForceMode.VelocityChange);   // 1.5 units a step
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(passesThrough, ball.Transform.Position.X > 5f);
+    }
 }
