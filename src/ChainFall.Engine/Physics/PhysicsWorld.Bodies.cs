@@ -102,6 +102,9 @@ public sealed partial class PhysicsWorld
     {
         var rb = body.Owner!;
         var j = body.Jitter;
+        // Jitter2 drops a body's contacts when its motion changes, without ending them: they end here, and the
+        // contacts that still touch begin again in the next step (a kinematic body keeps touching dynamic ones).
+        EndContactsOf(body, null);
         if (rb.IsKinematic)
         {
             // A kinematic body moves by its velocity; one that was falling would drift on. It stops where it is.
@@ -114,6 +117,7 @@ public sealed partial class PhysicsWorld
             j.MotionType = MotionType.Dynamic;
             ApplyMass(body);
         }
+        DropJitterContacts(body);
         j.SetActivationState(true);
     }
 

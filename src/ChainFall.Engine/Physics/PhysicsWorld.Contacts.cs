@@ -75,6 +75,15 @@ public sealed partial class PhysicsWorld
         _arbiterScratch.Clear();
     }
 
+    /// <summary>Removes whatever contacts Jitter2 still keeps for the body (their exits were queued already).</summary>
+    private void DropJitterContacts(PhysicsBody body)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Jitter.Contacts) _arbiterScratch.Add(arbiter);
+        for (int i = 0; i < _arbiterScratch.Count; i++) _world.Remove(_arbiterScratch[i]);
+        _arbiterScratch.Clear();
+    }
+
     private void SendContactEvents()
     {
         // Handlers may end contacts (deactivating objects): their exits join the list and are sent in this pass.

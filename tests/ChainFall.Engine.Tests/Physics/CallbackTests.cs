@@ -239,4 +239,32 @@ public class CallbackTests
         Assert.Equal(new[] { "trigger enter probe" }, bombEars.Events);
         Assert.Equal(new[] { "trigger enter bomb" }, probeEars.Events);
     }
+
+    [Fact]
+    public void A_body_that_turns_kinematic_ends_its_contact_with_the_table_and_keeps_touching_dynamic_bodies()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var box = new GameObject("box");
+        box.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var boxBody = box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>();
+        var boxEars = box.AddComponent<CallbackRecorder>();
+        var ball = stage.Ball(new Vector3(0f, 1.3f, 0f));
+        var ballEars = ball.GameObject.AddComponent<CallbackRecorder>();
+        stage.Host.Step(30);
+        Assert.Equal(new[] { "enter table", "enter ball" }, boxEars.Events.OrderByDescending(e => e));
+        Assert.Equal(new[] { "enter box" }, ballEars.Events);
+
+        boxBody.IsKinematic = true;   // frozen where it stands; the ball still rests on it
+        stage.Host.Step(10);
+        Assert.Equal("exit table", boxEars.Events.Last(e => e.EndsWith("table")));
+        Assert.Equal(new[] { "enter box", "exit box", "enter box" }, ballEars.Events);
+        Assert.Equal(1, stage.World.ContactCount);
+
+        boxBody.IsKinematic = false;
+        stage.Host.Step(10);
+        Assert.Equal("enter table", boxEars.Events.Last(e => e.EndsWith("table")));
+        Assert.Equal(2, stage.World.ContactCount);
+    }
 }
