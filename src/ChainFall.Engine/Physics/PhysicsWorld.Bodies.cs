@@ -293,7 +293,11 @@ public sealed partial class PhysicsWorld
         body.Slot = _bodies.Count;
         _bodies.Add(body);
         // Room for a few contacts per body is made while the stage loads, not while dominoes fall.
-        if (_openContacts.EnsureCapacity(0) < _bodies.Count * 3) _openContacts.EnsureCapacity(_bodies.Count * 6);
+        if (_openContacts.EnsureCapacity(0) < _bodies.Count * 3)
+        {
+            _openContacts.EnsureCapacity(_bodies.Count * 6);
+            _pendingContacts.EnsureCapacity(_bodies.Count * 2);
+        }
     }
 
     private void Unregister(PhysicsBody body)
