@@ -120,7 +120,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter2 world, for the engine's own tools (benchmarks, debug drawing). Game code never uses it.</summary>
     internal World JitterWorld => _world;
 
-    private void StepFixed() => Step(Runtime.Time.FixedDeltaTime);
+    /// <summary>Whether the world steps by itself in every fixed step of the frame. Tools that step it by hand turn this off.</summary>
+    public bool StepsWithFrame { get; set; } = true;
+
+    private void StepFixed()
+    {
+        if (StepsWithFrame) Step(Runtime.Time.FixedDeltaTime);
+    }
 
     /// <summary>Advances the world by <paramref name="dt"/> seconds and sends the callbacks it produced.</summary>
     public void Step(float dt)

@@ -20,6 +20,7 @@ public class AllocationTests
         var ears = sweeper.AddComponent<NullHandler>();
         var found = new List<Collider>(64);
         stage.Host.StepSeconds(3f);   // the row falls asleep
+        stage.World.StepsWithFrame = false;   // from here on the test steps the world itself, without the frame
 
         // One pass warms every table and list up to its size; the second must not allocate.
         RunPass();
