@@ -123,7 +123,8 @@ public sealed partial class PhysicsWorld
 
     internal void ApplyMaterial(PhysicsBody body)
     {
-        // Jitter2 keeps friction and restitution per body: the first solid collider's surface speaks for it.
+        // Each new contact takes the mean of its two colliders' surfaces; the body's own values (the first solid
+        // collider's) are only Jitter2's fallback.
         Collider? first = null;
         for (int i = 0; i < body.Colliders.Count; i++)
         {

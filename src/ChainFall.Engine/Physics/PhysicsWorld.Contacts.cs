@@ -24,9 +24,16 @@ public sealed partial class PhysicsWorld
     // Called by Jitter2 inside the step, on the stepping thread: only note what happened.
     internal void QueueContactBegin(Arbiter arbiter)
     {
-        var key = arbiter.Handle.Data.Key;
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
         var a = OwnerOf(arbiter.Body1, key);
         var b = OwnerOf(arbiter.Body2, key);
+        if (a is not null && b is not null)
+        {
+            // Jitter2 would take the larger of the two bodies' values; two surfaces meet halfway.
+            data.Friction = (a.Material.Friction + b.Material.Friction) * 0.5f;
+            data.Restitution = (a.Material.Bounciness + b.Material.Bounciness) * 0.5f;
+        }
         var rel = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToNumerics();
         _pendingContacts.Add(new PendingContact(key, true, a, b, rel));
     }

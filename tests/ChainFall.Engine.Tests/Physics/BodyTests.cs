@@ -409,4 +409,25 @@ public class BodyTests
         stage.Host.StepSeconds(0.5f);
         Assert.Equal(passesThrough, ball.Transform.Position.X > 5f);
     }
+
+    [Theory]
+    [InlineData(0.6f, 0.6f, 0.76f)]   // v² / (2 μ g) with v = 3
+    [InlineData(0.0f, 0.6f, 1.53f)]   // an icy crate on a wooden table meets it halfway: μ = 0.3
+    public void Two_surfaces_slide_with_the_mean_of_their_frictions(float crateFriction, float tableFriction, float expectedSlide)
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        table.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial("wood", tableFriction);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0f, 0.25f, 0f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var box = crate.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.5f, 1f);
+        box.Material = new PhysicsMaterial("ice", crateFriction);
+        stage.Host.Step(10);
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        stage.Host.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.X, expectedSlide * 0.85f, expectedSlide * 1.15f);
+    }
 }
