@@ -2,8 +2,9 @@ namespace ChainFall.Engine.Diagnostics;
 
 /// <summary>
 /// The debug log: plain text lines. Output goes to any attached writers (stderr with --log, a file in
-/// the data folder) and to a bounded list of recent lines. <see cref="SwitchOff"/> silences it for the
-/// rest of the run. Safe to call from any thread.
+/// the data folder, see <see cref="LogSetup"/>) and to a bounded list of recent lines.
+/// <see cref="SwitchOff"/> silences every output for the rest of the run, --log included. Safe to call
+/// from any thread.
 /// </summary>
 public sealed class DebugLog
 {
@@ -24,6 +25,12 @@ public sealed class DebugLog
     public void AddWriter(TextWriter writer)
     {
         lock (_gate) _writers.Add(writer);
+    }
+
+    /// <summary>Stops sending lines to <paramref name="writer"/>; false when it was not attached.</summary>
+    public bool RemoveWriter(TextWriter writer)
+    {
+        lock (_gate) return _writers.Remove(writer);
     }
 
     /// <summary>Turns output off for the rest of the run.</summary>

@@ -7,6 +7,6 @@ public static class CommandCatalog
 {
     public static IEnumerable<Command> Build(CommandContext context)
     {
-        yield break;
+        yield return PrefsCommand.Create(context);
     }
 }

@@ -1,0 +1,138 @@
+using System.Text;
+
+namespace ChainFall.Engine.Storage;
+
+/// <summary>
+/// Writes files so that a reader, or the next run after a crash or power cut, sees either the old
+/// content or the new one and never a mix: the content goes to a temporary file in the same folder,
+/// is flushed to disk, and the temporary file is renamed over the target. A failed write leaves the
+/// old file as it was and removes its temporary file.
+/// </summary>
+public static class AtomicFile
+{
+    private const string TemporarySuffix = ".tmp";
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> in UTF-8 without a byte-order mark.</summary>
+    public static void WriteAllText(string path, string text) =>
+        Write(path, stream =>
+        {
+            var bytes = Utf8NoBom.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+        });
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = BeginWrite(path, out var stream);
+        try
+        {
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with what <paramref name="writeContent"/> writes to the stream
+    /// it is given. When it throws, the target is left untouched.
+    /// </summary>
+    public static void Write(string path, Action<Stream> writeContent)
+    {
+        string temporary = BeginWrite(path, out var stream);
+        try
+        {
+            using (stream)
+            {
+                writeContent(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="text"/> to the end of <paramref name="path"/> (created when missing) by
+    /// rewriting the whole file atomically, so a crash never leaves a half-written last line. Meant for
+    /// small files such as queues; the cost grows with the file.
+    /// </summary>
+    public static void AppendAllText(string path, string text) =>
+        Write(path, stream =>
+        {
+            if (File.Exists(path))
+            {
+                using var old = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                old.CopyTo(stream);
+            }
+            var bytes = Utf8NoBom.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+        });
+
+    /// <summary>True when <paramref name="candidate"/> is a temporary file of a write to <paramref name="path"/>.</summary>
+    public static bool IsTemporaryFileOf(string path, string candidate)
+    {
+        var target = Path.GetFileName(path);
+        var name = Path.GetFileName(candidate);
+        return name.Length > target.Length + 1 + TemporarySuffix.Length
+            && name.StartsWith(target + ".", StringComparison.Ordinal)
+            && name.EndsWith(TemporarySuffix, StringComparison.Ordinal)
+            && string.Equals(Path.GetDirectoryName(Path.GetFullPath(candidate)), Path.GetDirectoryName(Path.GetFullPath(path)), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Removes temporary files that interrupted writes to <paramref name="path"/> left behind (a crash
+    /// between creating and renaming one). Returns how many were removed; files that cannot be removed
+    /// are left alone.
+    /// </summary>
+    public static int DeleteLeftovers(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null || !Directory.Exists(folder)) return 0;
+        int removed = 0;
+        string[] candidates;
+        try { candidates = Directory.GetFiles(folder, Path.GetFileName(path) + ".*" + TemporarySuffix); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var candidate in candidates)
+        {
+            if (IsTemporaryFileOf(path, candidate) && TryDelete(candidate)) removed++;
+        }
+        return removed;
+    }
+
+    private static string BeginWrite(string path, out FileStream stream)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file", nameof(path));
+        Directory.CreateDirectory(folder);
+        // A fresh name per write: two writers never share a temporary file, and a crash leftover is never reopened.
+        var temporary = $"{full}.{Guid.NewGuid():N}{TemporarySuffix}";
+        stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 4096);
+        return temporary;
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

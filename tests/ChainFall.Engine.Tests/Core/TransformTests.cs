@@ -1,0 +1,105 @@
+using System.Numerics;
+using ChainFall.Engine.Hosting;
+
+namespace ChainFall.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(359f, 0f, 0f)]
+    [InlineData(0f, 270f, 45f)]
+    [InlineData(80f, 123f, 200f)]
+    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    {
+        var e = MathUtil.ToEuler(MathUtil.FromEuler(x, y, z));
+        Near(new Vector3(x, y, z), e, 1e-2f);
+    }
+
+    [Fact]
+    public void ASmallBackwardTiltAboutXReadsJustUnder360()
+    {
+        var e = MathUtil.ToEuler(MathUtil.AngleAxis(-2f, Vector3.UnitX));
+        Assert.InRange(e.X, 357.9f, 358.1f);
+        Assert.True(e.Y < 1e-3f || e.Y > 359.999f);
+    }
+
+    [Fact]
+    public void YawTurnsForwardAboutWorldUp()
+    {
+        var go = new GameObject("t", null, new GameRuntime().ActiveScene);
+        Near(-Vector3.UnitZ, go.Transform.Forward);
+        go.Transform.Rotation = MathUtil.AngleAxis(90f, Vector3.UnitY);
+        Near(-Vector3.UnitX, go.Transform.Forward);
+        Assert.Equal(90f, go.Transform.EulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void ChildWorldPoseFollowsParentAndConversionsInvert()
+    {
+        var rt = new GameRuntime();
+        var parent = new GameObject("p", null, rt.ActiveScene);
+        parent.Transform.SetPositionAndRotation(new Vector3(10, 0, 0), MathUtil.AngleAxis(90f, Vector3.UnitY));
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        // +x turned 90° about y points to −z, scaled by 2.
+        Near(new Vector3(10, 0, -2), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new Vector3(0, 0, -1), parent.Transform.TransformDirection(Vector3.UnitX));
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(0, 5, -2), child.Transform.Position);
+    }
+
+    [Fact]
+    public void ReparentingKeepsWorldPoseUnlessAskedNotTo()
+    {
+        var rt = new GameRuntime();
+        var a = new GameObject("a", null, rt.ActiveScene);
+        a.Transform.Position = new Vector3(5, 0, 0);
+        var b = new GameObject("b", null, rt.ActiveScene);
+        b.Transform.Position = new Vector3(1, 1, 1);
+        b.Transform.SetParent(a.Transform);
+        Near(new Vector3(1, 1, 1), b.Transform.Position);
+        Near(new Vector3(-4, 1, 1), b.Transform.LocalPosition);
+        var c = new GameObject("c", null, rt.ActiveScene);
+        c.Transform.Position = new Vector3(1, 1, 1);
+        c.Transform.SetParent(a.Transform, worldPositionStays: false);
+        Near(new Vector3(6, 1, 1), c.Transform.Position);
+        Assert.DoesNotContain(b, rt.ActiveScene.RootObjects);
+        b.Transform.SetParent(null);
+        Assert.Contains(b, rt.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTarget()
+    {
+        var go = new GameObject("cam", null, new GameRuntime().ActiveScene);
+        go.Transform.Position = new Vector3(0, 10, 10);
+        go.Transform.LookAt(Vector3.Zero);
+        Near(Vector3.Normalize(new Vector3(0, -10, -10)), go.Transform.Forward);
+        Assert.True(go.Transform.Up.Y > 0f);
+    }
+
+    [Fact]
+    public void NonFiniteValuesAreRefusedNamingTheObject()
+    {
+        var go = new GameObject("Domino 7", null, new GameRuntime().ActiveScene);
+        var e = Assert.Throws<ArgumentException>(() => go.Transform.Position = new Vector3(float.NaN, 0, 0));
+        Assert.Contains("Domino 7", e.Message);
+        Assert.Throws<ArgumentException>(() => go.Transform.LocalScale = new Vector3(1, float.PositiveInfinity, 1));
+    }
+
+    [Fact]
+    public void AnObjectCannotBecomeItsOwnDescendantsChild()
+    {
+        var rt = new GameRuntime();
+        var a = new GameObject("a", null, rt.ActiveScene);
+        var b = new GameObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}

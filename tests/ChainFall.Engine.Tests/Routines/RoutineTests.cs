@@ -1,0 +1,105 @@
+using System.Collections;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Routines;
+
+namespace ChainFall.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    private sealed class Host : Component { }
+
+    private static (HeadlessHost host, Host comp) Make()
+    {
+        var host = new HeadlessHost(0.1f);
+        var comp = new GameObject("host").AddComponent<Host>();
+        return (host, comp);
+    }
+
+    [Fact]
+    public void FirstStepRunsAtStartAndNullWaitsOneFrame()
+    {
+        var (host, comp) = Make();
+        var frames = new List<int>();
+        IEnumerator Steps() { frames.Add(host.Time.FrameCount); yield return null; frames.Add(host.Time.FrameCount); yield return null; frames.Add(host.Time.FrameCount); }
+        var r = comp.StartRoutine(Steps());
+        Assert.Equal(new[] { 0 }, frames);
+        host.Step(3);
+        Assert.Equal(new[] { 0, 1, 2 }, frames);
+        Assert.False(r.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 3)]
+    [InlineData(0.25f, 3)]
+    [InlineData(0f, 1)]
+    public void WaitSecondsResumesInTheFirstFrameAtOrPastTheTime(float seconds, int expectedFrame)
+    {
+        var (host, comp) = Make();
+        int resumedAt = -1;
+        IEnumerator Steps() { yield return new WaitSeconds(seconds); resumedAt = host.Time.FrameCount; }
+        comp.StartRoutine(Steps());
+        host.Step(5);
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
+    [Fact]
+    public void WaitUntilAndAsyncOperationsAndNestedRoutines()
+    {
+        var (host, comp) = Make();
+        bool flag = false;
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner done"); }
+        IEnumerator Steps()
+        {
+            yield return new WaitUntil(() => flag);
+            log.Add("flag");
+            yield return Inner();
+            log.Add("after inner");
+        }
+        comp.StartRoutine(Steps());
+        host.Step(3);
+        Assert.Empty(log);
+        flag = true;
+        host.Step();
+        Assert.Equal(new[] { "flag", "inner" }, log);
+        host.Step();
+        Assert.Equal(new[] { "flag", "inner", "inner done", "after inner" }, log);
+    }
+
+    [Fact]
+    public void RoutinesEndWhenStoppedOrTheHostIsDeactivatedOrDestroyed()
+    {
+        var (host, comp) = Make();
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        var a = comp.StartRoutine(Forever());
+        var b = comp.StartRoutine(Forever());
+        host.Step();
+        comp.StopRoutine(a);
+        Assert.False(a.IsRunning);
+        Assert.True(b.IsRunning);
+        comp.GameObject.SetActive(false);
+        Assert.False(b.IsRunning);
+        int before = ticks;
+        comp.GameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(before, ticks);
+
+        var c = comp.StartRoutine(Forever());
+        GameObject.Destroy(comp.GameObject);
+        host.Step();
+        Assert.False(c.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => comp.StartRoutine(Forever()));
+    }
+
+    [Fact]
+    public void StopAllEndsEveryRoutineOnTheHost()
+    {
+        var (host, comp) = Make();
+        IEnumerator Forever() { while (true) yield return null; }
+        var rs = Enumerable.Range(0, 5).Select(_ => comp.StartRoutine(Forever())).ToList();
+        comp.StopAllRoutines();
+        Assert.All(rs, r => Assert.False(r.IsRunning));
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using ChainFall.Engine.Storage;
+
+namespace ChainFall.Engine.Tests.Storage;
+
+public class AtomicFileTests
+{
+    [Fact]
+    public void AWriteReplacesTheFileAndLeavesNoTemporaryFileBehind()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("queue.json");
+        AtomicFile.WriteAllText(path, "first");
+        AtomicFile.WriteAllBytes(path, "second ü"u8);
+        Assert.Equal("second ü", File.ReadAllText(path));
+        Assert.Equal(new[] { "queue.json" }, temp.Names());
+    }
+
+    [Fact]
+    public void AWriteThatFailsHalfwayLeavesTheOldFileIntactAndRemovesItsTemporaryFile()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("cache.json");
+        AtomicFile.WriteAllText(path, "the old content");
+        var e = Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        {
+            stream.Write("the new con"u8);
+            stream.Flush();
+            throw new IOException("No space left on device");
+        }));
+        Assert.Equal("No space left on device", e.Message);
+        Assert.Equal("the old content", File.ReadAllText(path));
+        Assert.Equal(new[] { "cache.json" }, temp.Names());
+    }
+
+    [Fact]
+    public void AppendingAddsToTheEndAndCreatesAMissingFileAndFolder()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("analytics/queue.jsonl");
+        AtomicFile.AppendAllText(path, "one\n");
+        AtomicFile.AppendAllText(path, "two\n");
+        Assert.Equal("one\ntwo\n", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void LeftoversOfInterruptedWritesAreRemovedAndNothingElse()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        File.WriteAllText(path, "kept");
+        File.WriteAllText(temp.File("prefs.json.0123456789abcdef0123456789abcdef.tmp"), "half a wri");
+        File.WriteAllText(temp.File("prefs.json.corrupt-20261223-041500"), "kept");
+        File.WriteAllText(temp.File("other.json.0123.tmp"), "kept");
+        File.WriteAllText(temp.File("prefs.json.tmp"), "kept");
+
+        Assert.Equal(1, AtomicFile.DeleteLeftovers(path));
+        Assert.Equal(new[] { "other.json.0123.tmp", "prefs.json", "prefs.json.corrupt-20261223-041500", "prefs.json.tmp" }, temp.Names());
+    }
+
+    [Fact]
+    public void TextIsWrittenAsUtf8WithoutAByteOrderMark()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("a.txt");
+        AtomicFile.WriteAllText(path, "é");
+        Assert.Equal(Encoding.UTF8.GetBytes("é"), File.ReadAllBytes(path));
+    }
+}
