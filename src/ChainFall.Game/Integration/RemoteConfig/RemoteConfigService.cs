@@ -1,3 +1,4 @@
+using ChainFall.Engine.Storage;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Game.Utils;
 
@@ -237,7 +238,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     {
         try
         {
-            AtomicWrite.WriteAllText(_cachePath, doc.Text);
+            AtomicFile.WriteAllText(_cachePath, doc.Text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
