@@ -152,3 +152,31 @@ public class LocalAdNetworkTests : IDisposable
         Assert.True(n.RewardedLoaded);
     }
 }
+
+public class AdOverlayTextTests
+{
+    [Fact]
+    public void TheOverlaySaysWhenAnInterstitialCanCloseAndWhatClosingARewardedVideoEarlyCosts()
+    {
+        using var n = new LocalAdNetwork(AdNetworkMode.Realistic, new ChainFall.Engine.Diagnostics.DebugLog(), seed: 1, runClock: false, inlineCallbacks: true)
+        {
+            AutoClose = false,
+        };
+        n.Init("1a2b3c4d", AdUnit.Interstitial, AdUnit.RewardedVideo);
+        n.LoadInterstitial();
+        n.Advance(5);
+
+        n.ShowInterstitial();
+        n.Advance(2.5);
+        Assert.Equal(new AdOverlayText("Advertisement", "This is a stand-in for a real advertisement.", "You can close this ad in 3 s", "Close", false), AdOverlayText.For(n.Showing!));
+        n.Advance(2.5);
+        Assert.True(AdOverlayText.For(n.Showing!).CloseEnabled);
+        n.Close();
+
+        n.ShowRewardedVideo();
+        var early = AdOverlayText.For(n.Showing!);
+        Assert.Equal(("Advertisement · rewarded video", "Reward in 15 s", "Close without reward", true), (early.Title, early.Countdown, early.CloseLabel, early.CloseEnabled));
+        n.Advance(15);
+        Assert.Equal(("Reward earned", "Close"), (AdOverlayText.For(n.Showing!).Countdown, AdOverlayText.For(n.Showing!).CloseLabel));
+    }
+}
