@@ -27,6 +27,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private readonly string _cachePath;
     private readonly string _filePath;
     private readonly Uri? _url;
+    private readonly bool _fileNamed;
     private readonly HttpClient? _http;
     private readonly CancellationTokenSource _stop = new();
     private readonly object _deliveryGate = new();
@@ -53,7 +54,10 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             else if (source.Contains("://", StringComparison.Ordinal))
                 throw new ArgumentException($"--remote-config must be a file path or an http or https address, got '{source}'", nameof(source));
             else
+            {
                 _filePath = Path.GetFullPath(source);
+                _fileNamed = true;
+            }
         }
         if (_url is not null)
         {
@@ -83,7 +87,8 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         _started = true;
 
         if (ReadFile(_cachePath, "cache " + _cachePath, missingIsQuiet: true) is { } cached) Use(cached, cache: false);
-        if (ReadFile(_filePath, _filePath, missingIsQuiet: true) is { } local) Use(local, cache: true);
+        // A file named on the command line should be there; the one in the data folder is optional.
+        if (ReadFile(_filePath, _filePath, missingIsQuiet: !_fileNamed) is { } local) Use(local, cache: true);
         WatchFile();
 
         if (_url is null) return;
@@ -141,7 +146,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         {
             if (!File.Exists(path))
             {
-                if (!missingIsQuiet) _log.Write("remote config: {0} does not exist", path);
+                if (!missingIsQuiet) _log.Write("remote config: {0} does not exist; it is read when it appears", path);
                 return null;
             }
             var info = new FileInfo(path);
