@@ -1,5 +1,6 @@
 using ChainFall.Engine;
 using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Hosting;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Analytics;
@@ -64,7 +65,13 @@ public sealed partial class IntegrationService : Component
     private DebugLog Log => _log ??= Runtime.Log;
     private float Now => Time.Time;
 
-    protected override void Awake() => _log = Runtime.Log;
+    protected override void Awake()
+    {
+        _log = Runtime.Log;
+        WindowFocus.Of(Runtime).PauseChanged += OnApplicationPause;
+    }
+
+    protected override void OnDestroy() => WindowFocus.Of(Runtime).PauseChanged -= OnApplicationPause;
 
     protected override void Start()
     {
