@@ -71,7 +71,18 @@ public sealed partial class IntegrationService : Component
         WindowFocus.Of(Runtime).PauseChanged += OnApplicationPause;
     }
 
-    protected override void OnDestroy() => WindowFocus.Of(Runtime).PauseChanged -= OnApplicationPause;
+    protected override void OnDestroy()
+    {
+        WindowFocus.Of(Runtime).PauseChanged -= OnApplicationPause;
+        if (!_initialized) return;
+        // The mediation service may outlive this object; its late callbacks must not reach a dead one.
+        var mediation = _services.Mediation;
+        mediation.RewardedVideoAvailabilityChanged -= RewardedAvailabilityChanged;
+        mediation.RewardedVideoAdRewarded -= RewardedWatched;
+        mediation.InterstitialReady -= InterstitialReady;
+        mediation.InterstitialClosed -= InterstitialWatched;
+        mediation.BannerLoaded -= BannerLoaded;
+    }
 
     protected override void Start()
     {
