@@ -8,5 +8,6 @@ public static class CommandCatalog
     public static IEnumerable<Command> Build(CommandContext context)
     {
         yield return PrefsCommand.Create(context);
+        yield return DemoRenderCommand.Create(context);
     }
 }

@@ -1,0 +1,32 @@
+namespace ChainFall.Engine.Container;
+
+/// <summary>Told when a pool takes the element back, before it is deactivated.</summary>
+public interface IDespawnable
+{
+    void OnDespawned();
+}
+
+/// <summary>An element of a pool without creation arguments, told when it is taken and returned.</summary>
+public interface IPoolable : IDespawnable
+{
+    /// <summary>Taken from <paramref name="pool"/> (already active); hand it back with <see cref="IObjectPool.Despawn"/>.</summary>
+    void OnSpawned(IObjectPool pool);
+}
+
+/// <summary>An element of a pool whose factory takes one argument.</summary>
+public interface IPoolable<in TParam1> : IDespawnable
+{
+    void OnSpawned(TParam1 param1, IObjectPool pool);
+}
+
+/// <summary>An element of a pool whose factory takes two arguments.</summary>
+public interface IPoolable<in TParam1, in TParam2> : IDespawnable
+{
+    void OnSpawned(TParam1 param1, TParam2 param2, IObjectPool pool);
+}
+
+/// <summary>An element of a pool whose factory takes three arguments.</summary>
+public interface IPoolable<in TParam1, in TParam2, in TParam3> : IDespawnable
+{
+    void OnSpawned(TParam1 param1, TParam2 param2, TParam3 param3, IObjectPool pool);
+}

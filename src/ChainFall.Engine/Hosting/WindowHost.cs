@@ -1,0 +1,188 @@
+using System.Globalization;
+using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Rendering.Gpu;
+using Raylib_cs;
+
+namespace ChainFall.Engine.Hosting;
+
+/// <summary>
+/// A real window driving the frame loop: one <see cref="GameRuntime.Step"/> per frame, at the runtime's
+/// target frame rate. In the Render phase it begins drawing at order −10000, draws the 3D scene at 0
+/// (the UI draws on top at 1000) and ends drawing, taking any screenshot, at 10000. It keeps the
+/// runtime's <see cref="Screen"/> at the window size and reports focus changes to <see cref="WindowFocus"/>.
+/// One window can be open at a time per process; it must be used from the thread that opened it.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int BeginDrawingOrder = -10000;
+    public const int SceneOrder = 0;
+    public const int UiOrder = 1000;
+    public const int EndDrawingOrder = 10000;
+
+    private static int _openCount;
+
+    private readonly WindowOptions _options;
+    private readonly SceneRenderer _renderer;
+    private readonly List<IDisposable> _hooks = new();
+    private readonly WindowFocus _focus;
+    private string? _pendingScreenshot;
+    private bool _closeAfterScreenshot;
+    private bool _disposed;
+    private int _appliedFrameRate = int.MinValue;
+
+    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when no display is reachable.</summary>
+    public WindowHost(GameRuntime runtime, WindowOptions? options = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new WindowOptions();
+        if (WindowDisplay.Problem() is { } problem) throw new NoDisplayException(problem);
+        if (Interlocked.Increment(ref _openCount) != 1)
+        {
+            Interlocked.Decrement(ref _openCount);
+            throw new InvalidOperationException("a window is already open in this process; close it first");
+        }
+
+        WindowLog.Attach(runtime.Log);
+        var flags = _options.Antialias ? ConfigFlags.Msaa4xHint : 0;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            WindowLog.Detach();
+            Interlocked.Decrement(ref _openCount);
+            throw new NoDisplayException($"the window could not be opened; {WindowDisplay.XvfbHint}");
+        }
+        Raylib.SetWindowMinSize(160, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+
+        Screen = Screen.Of(runtime);
+        Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.Dpi = Screen.DefaultDpi * Raylib.GetWindowScaleDPI().X;
+        _focus = WindowFocus.Of(runtime);
+        try { _renderer = new SceneRenderer(runtime); }
+        catch
+        {
+            Raylib.CloseWindow();
+            WindowLog.Detach();
+            Interlocked.Decrement(ref _openCount);
+            throw;
+        }
+        runtime.SetService(this);
+
+        _hooks.Add(runtime.Hook(FramePhase.Input, PollWindow, -10000));
+        _hooks.Add(runtime.Hook(FramePhase.Render, BeginFrame, BeginDrawingOrder));
+        _hooks.Add(runtime.Hook(FramePhase.Render, _renderer.DrawScene, SceneOrder));
+        _hooks.Add(runtime.Hook(FramePhase.Render, EndFrame, EndDrawingOrder));
+
+        if (_options.ScreenshotPath is not null) { _closeAfterScreenshot = true; }
+    }
+
+    public GameRuntime Runtime { get; }
+    public Screen Screen { get; }
+    /// <summary>Draw calls and instances of the last frame.</summary>
+    public RenderStats Stats => _renderer.Stats;
+    /// <summary>False once the window was asked to close (its close button, or a screenshot run finished).</summary>
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>Raised with the path of every screenshot saved.</summary>
+    public event Action<string>? ScreenshotSaved;
+
+    /// <summary>Runs frames until the window closes; returns the exit code (0).</summary>
+    public int Run()
+    {
+        while (Frame()) { }
+        return 0;
+    }
+
+    /// <summary>Runs one frame; false when the window is closing.</summary>
+    public bool Frame()
+    {
+        if (_disposed || !IsOpen) return false;
+        ApplyFrameRate();
+        float dt = _options.FixedFrameTime > 0f ? _options.FixedFrameTime : Raylib.GetFrameTime();
+        if (Runtime.Time.FrameCount == 0 && dt <= 0f) dt = 1f / Math.Max(1, Runtime.Time.TargetFrameRate);
+        if (_closeAfterScreenshot && _pendingScreenshot is null && Runtime.Time.FrameCount + 1 >= _options.ScreenshotFrames)
+            _pendingScreenshot = _options.ScreenshotPath;
+        Runtime.Step(dt);
+        if (_closeAfterScreenshot && Runtime.Time.FrameCount >= _options.ScreenshotFrames && _pendingScreenshot is null) IsOpen = false;
+        if (Raylib.WindowShouldClose()) IsOpen = false;
+        return IsOpen;
+    }
+
+    /// <summary>Saves a PNG of the next frame drawn to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    private void ApplyFrameRate()
+    {
+        int rate = Runtime.Time.TargetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        Raylib.SetTargetFPS(Math.Max(0, rate));
+        _appliedFrameRate = rate;
+    }
+
+    private void PollWindow()
+    {
+        if (Raylib.IsWindowResized()) Screen.Resize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
+            _pendingScreenshot = Path.Combine(folder, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    private void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        _renderer.Stats.BeginFrame();
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+    }
+
+    private void EndFrame()
+    {
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Write($"screenshot not saved: cannot create the folder of '{path}': {e.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) { Runtime.Log.Write($"screenshot not saved: '{path}' could not be written"); return; }
+        Runtime.Log.Write($"screenshot saved to {path}");
+        ScreenshotSaved?.Invoke(path);
+    }
+
+    /// <summary>Closes the window and frees what it put on the GPU.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        IsOpen = false;
+        foreach (var h in _hooks) h.Dispose();
+        _hooks.Clear();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        WindowLog.Detach();
+        Interlocked.Decrement(ref _openCount);
+    }
+}

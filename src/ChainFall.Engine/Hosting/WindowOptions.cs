@@ -1,0 +1,32 @@
+namespace ChainFall.Engine.Hosting;
+
+/// <summary>How the window opens and whether it takes a screenshot and closes.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "ChainFall";
+    public int Width { get; init; } = Screen.DefaultWidth;
+    public int Height { get; init; } = Screen.DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool Resizable { get; init; } = true;
+    /// <summary>Smooth edges with 4 samples per pixel.</summary>
+    public bool Antialias { get; init; } = true;
+    /// <summary>Save a PNG here after <see cref="ScreenshotFrames"/> frames and close.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrames { get; init; } = 60;
+    /// <summary>Folder F12 saves screenshots into; F12 does nothing when null.</summary>
+    public string? ScreenshotFolder { get; init; }
+    /// <summary>A fixed frame time in seconds (screenshots and benchmarks); 0 uses the measured time.</summary>
+    public float FixedFrameTime { get; init; }
+
+    /// <summary>The options the command line asked for; screenshots taken with --screenshot step at a fixed 1/60 s.</summary>
+    public static WindowOptions FromLaunch(LaunchSettings launch, string? screenshotFolder = null) => new()
+    {
+        Width = launch.WindowWidth,
+        Height = launch.WindowHeight,
+        Fullscreen = launch.Fullscreen,
+        ScreenshotPath = launch.ScreenshotPath,
+        ScreenshotFrames = launch.ScreenshotFrames,
+        ScreenshotFolder = screenshotFolder,
+        FixedFrameTime = launch.ScreenshotPath is null ? 0f : 1f / 60f,
+    };
+}

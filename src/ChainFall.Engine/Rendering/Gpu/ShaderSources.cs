@@ -1,0 +1,206 @@
+namespace ChainFall.Engine.Rendering.Gpu;
+
+/// <summary>GLSL 3.30 sources of the built-in shaders.</summary>
+internal static class ShaderSources
+{
+    // Opaque and lit batches are drawn instanced. Each instance matrix carries its renderer's colour in
+    // the row that is always (0, 0, 0, 1) for a placement: red, green and blue as 0..255 whole numbers
+    // plus the emission channel as the fraction, alpha in the last slot.
+    // The instance matrix has its own attribute slots (8 to 11), clear of the ones Raylib binds meshes to.
+    private const string InstanceUnpack = @"
+layout(location = 8) in mat4 instanceTransform;
+mat4 placement;
+vec4 instanceColor;
+vec3 instanceEmission;
+float instanceReceive;
+void unpackInstance() {
+    placement = instanceTransform;
+    vec4 spare = vec4(placement[0][3], placement[1][3], placement[2][3], placement[3][3]);
+    placement[0][3] = 0.0; placement[1][3] = 0.0; placement[2][3] = 0.0; placement[3][3] = 1.0;
+    vec3 whole = floor(spare.xyz);
+    // Alpha above 1.5 marks a renderer that does not receive shadows.
+    instanceReceive = spare.w < 1.5 ? 1.0 : 0.0;
+    instanceColor = vec4(whole / 255.0, spare.w - (1.0 - instanceReceive) * 2.0);
+    instanceEmission = (spare.xyz - whole) / 0.998;
+}
+";
+
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+" + InstanceUnpack + @"
+uniform mat4 mvp;
+uniform mat4 lightVP;
+out vec3 fragPosition;
+out vec3 fragNormal;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragEmission;
+out vec4 fragLightPosition;
+out float fragReceive;
+void main() {
+    unpackInstance();
+    fragReceive = instanceReceive;
+    vec4 world = placement * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+    fragNormal = normalize(transpose(inverse(mat3(placement))) * vertexNormal);
+    fragTexCoord = vertexTexCoord;
+    fragColor = instanceColor;
+    fragEmission = instanceEmission;
+    fragLightPosition = lightVP * world;
+    gl_Position = mvp * world;
+}
+";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragPosition;
+in vec3 fragNormal;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragEmission;
+in vec4 fragLightPosition;
+in float fragReceive;
+uniform sampler2D texture0;
+uniform sampler2D shadowMap;
+uniform vec3 sunDirection;
+uniform vec3 sunColor;
+uniform vec3 skyAmbient;
+uniform vec3 groundAmbient;
+uniform vec3 environment;
+uniform vec3 viewPosition;
+uniform float glossiness;
+uniform float shadowStrength;
+uniform float shadowTexel;
+uniform int shadowsOn;
+uniform int unlit;
+out vec4 finalColor;
+
+float sunVisibility(vec3 n, vec3 l) {
+    if (shadowsOn == 0 || fragReceive < 0.5) return 1.0;
+    vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = shadowTexel * (0.6 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
+    float lit = 0.0;
+    // A 4 x 4 percentage-closer filter softens the edge over a few texels.
+    for (int x = -2; x < 2; x++)
+        for (int y = -2; y < 2; y++) {
+            vec2 o = (vec2(x, y) + 0.5) * shadowTexel * 1.3;
+            lit += (p.z - bias > texture(shadowMap, p.xy + o).r) ? 0.0 : 1.0;
+        }
+    lit /= 16.0;
+    return mix(1.0 - shadowStrength, 1.0, lit);
+}
+
+void main() {
+    vec4 base = texture(texture0, fragTexCoord) * fragColor;
+    if (unlit != 0) { finalColor = vec4(base.rgb + fragEmission, base.a); return; }
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 l = -sunDirection;
+    vec3 v = normalize(viewPosition - fragPosition);
+    float ndl = max(dot(n, l), 0.0);
+    float visible = sunVisibility(n, l);
+    vec3 h = normalize(l + v);
+    float power = exp2(10.0 * glossiness + 1.0);
+    float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * glossiness;
+    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+    vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+    vec3 color = base.rgb * (ambient + sunColor * ndl * visible)
+               + sunColor * spec * min(visible, ndl * 4.0) * 0.5
+               + environment * fresnel * glossiness * 0.35
+               + fragEmission;
+    // Gentle roll-off keeps highlights from clipping to flat white.
+    color = color / (1.0 + max(color - 0.8, 0.0) * 0.8);
+    finalColor = vec4(color, base.a);
+}
+";
+
+    public const string DepthVertex = @"#version 330
+in vec3 vertexPosition;
+" + InstanceUnpack + @"
+uniform mat4 mvp;
+void main() {
+    unpackInstance();
+    gl_Position = mvp * placement * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string DepthFragment = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+";
+
+    // Sky: two pictures cross-faded by _Fade, drawn behind everything as a screen-filling quad.
+    public const string SkyFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D secondTexture;
+uniform float fade;
+uniform vec4 mainRect;
+uniform vec4 secondRect;
+out vec4 finalColor;
+void main() {
+    vec2 uv = fragTexCoord;
+    vec4 a = texture(texture0, mainRect.xy + uv * mainRect.zw);
+    vec4 b = texture(secondTexture, secondRect.xy + uv * secondRect.zw);
+    finalColor = vec4(mix(a.rgb, b.rgb, clamp(fade, 0.0, 1.0)), 1.0) * fragColor;
+}
+";
+
+    // Sprites that a sprite mask clips: the mask's alpha at the fragment's place decides.
+    public const string MaskedSpriteVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragWorld;
+void main() {
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragWorld = vertexPosition;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string MaskedSpriteFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragWorld;
+uniform sampler2D texture0;
+uniform sampler2D maskTexture;
+uniform mat4 worldToMask;
+uniform float maskCutoff;
+uniform int inside;
+out vec4 finalColor;
+void main() {
+    vec4 m = worldToMask * vec4(fragWorld, 1.0);
+    vec2 uv = m.xy;
+    float a = (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) ? 0.0 : texture(maskTexture, vec2(uv.x, 1.0 - uv.y)).a;
+    bool covered = a > maskCutoff;
+    if (covered != (inside != 0)) discard;
+    finalColor = texture(texture0, fragTexCoord) * fragColor;
+}
+";
+
+    // Separable blur over a screen picture: nine taps along one direction.
+    public const string BlurFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 direction;
+out vec4 finalColor;
+void main() {
+    float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+    vec3 sum = texture(texture0, fragTexCoord).rgb * w[0];
+    for (int i = 1; i < 5; i++) {
+        sum += texture(texture0, fragTexCoord + direction * float(i)).rgb * w[i];
+        sum += texture(texture0, fragTexCoord - direction * float(i)).rgb * w[i];
+    }
+    finalColor = vec4(sum, 1.0) * fragColor;
+}
+";
+}

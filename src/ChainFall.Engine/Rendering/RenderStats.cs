@@ -1,0 +1,22 @@
+namespace ChainFall.Engine.Rendering;
+
+/// <summary>What the window's renderer drew in the last frame; found on the runtime with GetService.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Draw calls issued, shadow pass included.</summary>
+    public int DrawCalls { get; internal set; }
+    /// <summary>Draw calls of the shadow pass alone.</summary>
+    public int ShadowDrawCalls { get; internal set; }
+    /// <summary>Mesh instances drawn in the colour pass.</summary>
+    public int Instances { get; internal set; }
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int Frames { get; internal set; }
+
+    internal void BeginFrame()
+    {
+        DrawCalls = 0;
+        ShadowDrawCalls = 0;
+        Instances = 0;
+        Frames++;
+    }
+}

@@ -1,0 +1,58 @@
+using System.CommandLine;
+using ChainFall.Demo;
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Storage;
+
+namespace ChainFall.Cli;
+
+/// <summary>
+/// <c>chainfall demo render</c>: opens the rendering showcase in a window. With --screenshot FILE it
+/// renders --frames frames, saves the picture and exits. Without a display it exits with 2 and says how
+/// to run under Xvfb.
+/// </summary>
+public static class DemoRenderCommand
+{
+    public static Command Create(CommandContext context)
+    {
+        var dominoes = new Option<int>("--dominoes") { Description = "Stand this many dominoes in a grid instead of the showcase path" };
+        var render = new Command("render", "Open the rendering showcase: a lit table with dominoes, sky, line, trail and particles");
+        render.Options.Add(dominoes);
+        render.SetAction(parse => context.Guard(parse, settings => Run(settings, context, parse.GetValue(dominoes))));
+        var demo = new Command("demo", "Showcases of engine parts");
+        demo.Subcommands.Add(render);
+        return demo;
+    }
+
+    internal static int Run(LaunchSettings settings, CommandContext context, int dominoes)
+    {
+        if (dominoes < 0 || dominoes > 20000)
+        {
+            context.Error.WriteLine($"chainfall: --dominoes must be 0 to 20000, got {dominoes}");
+            return 2;
+        }
+        if (WindowDisplay.Problem() is { } problem)
+        {
+            context.Error.WriteLine($"chainfall: {problem}");
+            return 2;
+        }
+        string? screenshotFolder = null;
+        try { screenshotFolder = Path.Combine(DataFolder.Resolve(settings.DataDir).Path, "screenshots"); }
+        catch (DataFolderException e) { context.Error.WriteLine($"chainfall: F12 screenshots are off: {e.Message}"); }
+
+        var runtime = new GameRuntime();
+        if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
+        RenderShowcase.Build(runtime, dominoes);
+        try
+        {
+            using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = "ChainFall — render showcase" });
+            window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
+            return window.Run();
+        }
+        catch (NoDisplayException e)
+        {
+            context.Error.WriteLine($"chainfall: {e.Message}");
+            return 2;
+        }
+    }
+}

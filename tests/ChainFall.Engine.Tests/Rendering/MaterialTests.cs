@@ -1,0 +1,77 @@
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Rendering;
+
+namespace ChainFall.Engine.Tests.Rendering;
+
+public class MaterialTests
+{
+    [Fact]
+    public void ABlockChangesOneRendererAndLeavesTheSharedMaterialAndItsOtherOverridesAlone()
+    {
+        _ = new HeadlessHost();
+        var shared = new Material(Shader.Lit) { Color = Color.White };
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        var block = new MaterialPropertyBlock();
+
+        a.GetPropertyBlock(block);
+        block.SetColor("_Emission", Color.Yellow);
+        a.SetPropertyBlock(block);
+        // Read-modify-write keeps the earlier override.
+        a.GetPropertyBlock(block);
+        block.SetColor(ShaderProperties.Color, Color.Red);
+        a.SetPropertyBlock(block);
+        block.SetColor(ShaderProperties.Color, Color.Blue); // the renderer holds a copy
+
+        Assert.Equal(Color.Red, a.ResolveColor(ShaderProperties.Color, Color.Clear));
+        Assert.Equal(Color.Yellow, a.ResolveColor(ShaderProperties.Emission, Color.Clear));
+        Assert.Equal(Color.White, b.ResolveColor(ShaderProperties.Color, Color.Clear));
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Same(shared, a.SharedMaterial);
+
+        a.SetPropertyBlock(null);
+        Assert.Equal(Color.White, a.ResolveColor(ShaderProperties.Color, Color.Clear));
+        Assert.False(a.HasPropertyBlock);
+    }
+
+    [Fact]
+    public void MaterialGivesARendererItsOwnCopyOnce()
+    {
+        _ = new HeadlessHost();
+        var shared = new Material(Shader.Sprite) { Color = Color.White };
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.SharedMaterial = shared;
+        var own = r.Material!;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, r.Material);
+        own.Color = Color.White.WithAlpha(0f);
+        Assert.Equal(1f, shared.Color.A);
+    }
+
+    [Fact]
+    public void PropertyIdsAreStablePerName()
+    {
+        Assert.Equal(Shader.PropertyToID("_Color"), ShaderProperties.Color);
+        Assert.NotEqual(Shader.PropertyToID("_Color"), Shader.PropertyToID("_color"));
+    }
+
+    [Fact]
+    public void RenderersListThemselvesOnlyWhileEnabled()
+    {
+        var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Runtime);
+        var go = new GameObject("d");
+        var r = go.AddComponent<MeshRenderer>();
+        Assert.Equal(1, world.Renderers.Count);
+        r.Enabled = false;
+        Assert.Equal(0, world.Renderers.Count);
+        r.Enabled = true;
+        go.SetActive(false);
+        Assert.Equal(0, world.Renderers.Count);
+        go.SetActive(true);
+        GameObject.DestroyImmediate(go);
+        Assert.Equal(0, world.Renderers.Count);
+    }
+}
