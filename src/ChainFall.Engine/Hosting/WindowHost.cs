@@ -88,6 +88,9 @@ public sealed class WindowHost : IDisposable
     public Screen Screen { get; }
     /// <summary>Draw calls and instances of the last frame.</summary>
     public RenderStats Stats => _renderer.Stats;
+
+    /// <summary>The window's GPU copies of textures and meshes, shared with the UI overlay.</summary>
+    internal GpuResources Gpu => _renderer.Gpu;
     /// <summary>False once the window was asked to close (its close button, or a screenshot run finished).</summary>
     public bool IsOpen { get; private set; } = true;
 
