@@ -22,7 +22,7 @@ public sealed class UiSystem : IUiRaycaster
     private readonly List<HorizontalLayoutGroup> _groups = new();
     private readonly List<UiDrawItem> _items = new();
     private IScreenMetrics? _screen;
-    private readonly FixedScreenMetrics _defaultScreen = new();
+    private HostScreenMetrics? _hostScreen;
 
     private UiSystem(GameRuntime runtime)
     {
@@ -45,11 +45,11 @@ public sealed class UiSystem : IUiRaycaster
 
     /// <summary>
     /// The screen: the one set here, else an <see cref="IScreenMetrics"/> service of the runtime, else
-    /// a 540 × 960 portrait screen.
+    /// the runtime's <see cref="Hosting.Screen"/> (a portrait 540 × 960 without a window).
     /// </summary>
     public IScreenMetrics Screen
     {
-        get => _screen ?? _runtime.GetService<IScreenMetrics>() ?? _defaultScreen;
+        get => _screen ?? _runtime.GetService<IScreenMetrics>() ?? (_hostScreen ??= new HostScreenMetrics(Hosting.Screen.Of(_runtime)));
         set => _screen = value;
     }
 

@@ -3,9 +3,8 @@ using ChainFall.Engine.Input;
 namespace ChainFall.Engine.UI.Drawing;
 
 /// <summary>
-/// What the window adds to the UI: the mouse as the pointer (Input phase), the overlay drawing
-/// (Render phase, order 1000), and the window's screen metrics when the runtime has none. Call once
-/// after the window opened; dispose before it closes.
+/// What the window adds to the UI: the mouse as the pointer (Input phase) and the overlay drawing
+/// (Render phase, order 1000). Call once after the window opened; dispose before it closes.
 /// </summary>
 public sealed class WindowUi : IDisposable
 {
@@ -28,7 +27,6 @@ public sealed class WindowUi : IDisposable
     {
         if (runtime.GetService<WindowUi>() is { _disposed: false } existing) return existing;
         UiSystem.For(runtime);
-        if (runtime.GetService<IScreenMetrics>() is null) runtime.SetService<IScreenMetrics>(new WindowScreenMetrics());
         var made = new WindowUi(MouseInput.Install(runtime), new UiOverlayRenderer(runtime));
         runtime.SetService(made);
         return made;
