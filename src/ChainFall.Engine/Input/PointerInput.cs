@@ -17,7 +17,11 @@ public sealed class PointerInput
     private GameObject? _hovered;
     private int _downFrame = -1, _upFrame = -1;
 
-    private PointerInput(GameRuntime runtime) => _runtime = runtime;
+    private PointerInput(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        ScenePicker = new PhysicsScenePicker(runtime);
+    }
 
     /// <summary>The pointer of <paramref name="runtime"/>, made and registered as a service on first use.</summary>
     public static PointerInput For(GameRuntime runtime)
@@ -34,7 +38,10 @@ public sealed class PointerInput
     /// <summary>Finds UI elements under the pointer; set by the UI system.</summary>
     public IUiRaycaster? UiRaycaster { get; set; }
 
-    /// <summary>Finds scene objects under the pointer; set once a camera and a physics world exist.</summary>
+    /// <summary>
+    /// Finds scene objects under the pointer: by default a ray from the main camera into the physics
+    /// world, which finds nothing until both exist.
+    /// </summary>
     public IScenePicker? ScenePicker { get; set; }
 
     /// <summary>Distance in pixels a press must move before it becomes a drag.</summary>
