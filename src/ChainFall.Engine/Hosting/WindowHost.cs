@@ -80,6 +80,9 @@ public sealed class WindowHost : IDisposable
         _hooks.Add(runtime.Hook(FramePhase.Render, BeginFrame, BeginDrawingOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, _renderer.DrawScene, SceneOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, EndFrame, EndDrawingOrder));
+        // The UI overlay (mouse as pointer, drawing at UiOrder) and the audio device live with the window.
+        _hooks.Add(UI.Drawing.WindowUi.Install(runtime));
+        _hooks.Add(Audio.RaylibAudioPlayer.Install(runtime));
 
         if (_options.ScreenshotPath is not null) { _closeAfterScreenshot = true; }
     }
