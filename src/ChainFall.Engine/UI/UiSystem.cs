@@ -19,7 +19,7 @@ public sealed class UiSystem : IUiRaycaster
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
-    private readonly List<HorizontalLayoutGroup> _groups = new();
+    private readonly List<LayoutGroup> _groups = new();
     private readonly List<UiDrawItem> _items = new();
     private IScreenMetrics? _screen;
     private HostScreenMetrics? _hostScreen;
@@ -58,8 +58,8 @@ public sealed class UiSystem : IUiRaycaster
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
-    internal void Register(HorizontalLayoutGroup g) { if (!_groups.Contains(g)) _groups.Add(g); }
-    internal void Unregister(HorizontalLayoutGroup g) => _groups.Remove(g);
+    internal void Register(LayoutGroup g) { if (!_groups.Contains(g)) _groups.Add(g); }
+    internal void Unregister(LayoutGroup g) => _groups.Remove(g);
 
     /// <summary>Runs every layout group, innermost first, so that a row fitted to its children is sized before its parent places it.</summary>
     public void UpdateLayout()
