@@ -60,8 +60,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
+        // Back to the library's defaults: culling on, depth testing left off as 2D drawing expects.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         LastDrawnCount = drawn;
         ForgetOldTexts();
     }
