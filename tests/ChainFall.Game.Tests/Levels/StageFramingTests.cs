@@ -20,7 +20,7 @@ public class StageFramingTests
     {
         var forward = Vector3.Normalize(new Vector3(0f, -1f, -1f));
         var at = StageFraming.Position(new Vector3(-25f, 0f, 0f), forward, 0.5f);
-        Assert.Equal(new Vector3(-25f, -3.1f, 0f) - forward * 37f, at);
+        Assert.True(Vector3.Distance(new Vector3(-25f, -3.1f, 0f) - forward * 37f, at) < 1e-4f, $"{at}");
         Assert.Equal(at - new Vector3(50f, 0f, 0f), StageFraming.StagePosition(at, 25f, 2));
     }
 }
