@@ -46,8 +46,10 @@ public static class CatalogueCommand
                         failed++;
                         continue;
                     }
-                    foreach (var warning in grid.LoadWarnings) context.Error.WriteLine($"chainfall: {warning} (level {i}, {level.Name})");
-                    if (grid.LoadWarnings.Count > 0) failed++;
+                    var problems = new List<string>(grid.LoadWarnings);
+                    problems.AddRange(StageFiles.SetUp(host, grid, file.Name));
+                    foreach (var warning in problems) context.Error.WriteLine($"chainfall: {warning} (level {i}, {level.Name})");
+                    if (problems.Count > 0) failed++;
                     grid.Dispose();
                     host.Step();
                 }

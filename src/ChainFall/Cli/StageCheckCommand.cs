@@ -6,7 +6,9 @@ namespace ChainFall.Cli;
 /// <summary>
 /// <c>chainfall stage check FILE...</c>: reads each stage file into a grid and prints one line per file:
 /// <c>NAME&lt;TAB&gt;N dominoes&lt;TAB&gt;N obstacles&lt;TAB&gt;N crystals&lt;TAB&gt;N tries&lt;TAB&gt;table NAME</c>.
-/// Exits 0 when every file loads in full, 2 otherwise, with the reasons on stderr.
+/// The stage is also set up and left standing for a second: dominoes that do not stand and bombs that go
+/// off by themselves count as problems. Exits 0 when every file loads in full and stands, 2 otherwise,
+/// with the reasons on stderr.
 /// </summary>
 public static class StageCheckCommand
 {
@@ -41,8 +43,10 @@ public static class StageCheckCommand
             }
             context.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{file}\t{grid.Cells.Count} dominoes\t{grid.Obstacles.Count} obstacles\t{grid.Crystals.Count} crystals\t{grid.TryCount} tries\ttable {grid.TablePrefab?.Name ?? "none"}"));
-            foreach (var warning in grid.LoadWarnings) context.Error.WriteLine($"chainfall: {warning}");
-            if (grid.LoadWarnings.Count > 0) failed++;
+            var problems = new List<string>(grid.LoadWarnings);
+            problems.AddRange(StageFiles.SetUp(host, grid, file));
+            foreach (var warning in problems) context.Error.WriteLine($"chainfall: {warning}");
+            if (problems.Count > 0) failed++;
             grid.Dispose();
             host.Step();
         }

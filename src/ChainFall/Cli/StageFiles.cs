@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.Globalization;
+using System.Numerics;
+using ChainFall.Engine.Hosting;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Cli;
@@ -46,5 +49,35 @@ internal static class StageFiles
             problem = $"{name}: {e.Message}";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Sets the stage up as for an attempt and lets it stand for a second: dominoes that do not stand
+    /// (placed overlapping, or on something) and bombs that go off by themselves are what a designer
+    /// needs to hear of. Returns those problems.
+    /// </summary>
+    public static List<string> SetUp(HeadlessHost host, GameGrid grid, string name)
+    {
+        var problems = new List<string>();
+        grid.Reset();
+        host.StepSeconds(1f);
+        int fallen = 0, first = -1;
+        for (int i = 0; i < grid.Cells.Count; i++)
+        {
+            if (Vector3.Dot(grid.Cells[i].Transform.Up, Vector3.UnitY) >= 0.99f) continue;
+            fallen++;
+            if (first < 0) first = i;
+        }
+        if (fallen > 0)
+        {
+            var at = grid.Cells[first].Coords;
+            problems.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: {fallen} of {grid.Cells.Count} dominoes do not stand when the stage is set up (the first is cells[{first}] at ({at.X}, {at.Y})); they overlap or stand on something"));
+        }
+        for (int i = 0; i < grid.Obstacles.Count; i++)
+            if (grid.Obstacles[i] is Bomb { IsActivated: true } bomb)
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{name}: the bomb at ({bomb.Transform.Position.X}, {bomb.Transform.Position.Z}) goes off by itself when the stage is set up; a domino stands inside it"));
+        return problems;
     }
 }

@@ -49,6 +49,22 @@ public sealed class StageToolTests : IDisposable
     }
 
     [Fact]
+    public void CheckReportsDominoesThatDoNotStandAndBombsThatGoOffByThemselves()
+    {
+        var crowded = Write("crowded.json", """
+            {"cells":[{"coords":{"x":0,"y":0},"angle":0},{"coords":{"x":0.1,"y":0.05},"angle":90},{"coords":{"x":3,"y":0.55},"angle":0}],
+             "obstacles":[{"position":{"x":3,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1}
+            """);
+
+        var (code, _, error) = Run("stage", "check", crowded);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"chainfall: {crowded}: ", error);
+        Assert.Contains("dominoes do not stand when the stage is set up (the first is cells[0] at (0, 0))", error);
+        Assert.Contains("the bomb at (3, 0) goes off by itself when the stage is set up", error);
+    }
+
+    [Fact]
     public void CheckOfTheShippedStagesWithTheDuskPostfixesSucceeds()
     {
         var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "stages"), "*.json");
