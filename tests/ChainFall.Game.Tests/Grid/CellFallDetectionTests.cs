@@ -154,3 +154,26 @@ public class CellFallDetectionTests
         Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
     }
 }
+
+public class CellContactTests
+{
+    [Fact]
+    public void ADominoCountsItsContactsWithOtherDominoesOnly()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(2, pitch: 0.7f));
+        var (first, second) = (grid.Cells[0], grid.Cells[1]);
+        Assert.False(first.IsCollidingWithOther);    // standing on the table is no domino contact
+
+        // Pushed without a shot, so the grid does not retag the falling domino.
+        var body = first.Rigidbody!;
+        body.AddForceAtPosition(new Vector3(0f, 0f, -2f * body.Mass), first.Transform.Position + new Vector3(0f, 0.45f, 0f), ChainFall.Engine.Physics.ForceMode.Impulse);
+        Assert.True(f.Host.StepUntil(() => first.IsCollidingWithOther && second.IsCollidingWithOther, 120));
+
+        // Stood apart again, their contacts end.
+        grid.Reset();
+        f.Host.StepSeconds(0.5f);
+        Assert.False(first.IsCollidingWithOther);
+        Assert.False(second.IsCollidingWithOther);
+    }
+}
