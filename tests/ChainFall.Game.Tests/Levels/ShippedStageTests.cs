@@ -18,6 +18,19 @@ public class ShippedStageTests
         return data;
     }
 
+    [Fact]
+    public void EverySchemeFindsItsTableAndBombTemplates()
+    {
+        var f = new StageFixture();
+        var settings = CatalogueReader.Read(ContentFolder.Locate(null), f.Stage.Templates.Domino, f.Stage.Templates.Crystal);
+        foreach (var postfix in settings.Levels.Select(l => l.Scheme.TablePostfix).Append(""))
+        {
+            Assert.NotNull(f.Stage.Holder.PrefabByName("TableMain" + postfix));
+            Assert.NotNull(f.Stage.Holder.PrefabByName("Bomb" + postfix));
+        }
+        Assert.Equal("_Dusk", settings.Levels[1].Scheme.ObstaclesPostfix);
+    }
+
     [Theory]
     [MemberData(nameof(Stages))]
     public void OnePushOnTheFirstDominoTopplesTheStageAndSetsOffItsBombs(string stage, string postfix)

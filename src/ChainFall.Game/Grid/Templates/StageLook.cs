@@ -23,7 +23,7 @@ public sealed class StageLook
     public Material DominoGloss { get; } = Lit("DominoGloss", Color.White, 0.85f);
     public Material DominoInk { get; } = Lit("DominoInk", new Color(0.12f, 0.12f, 0.15f), 0.6f);
     public Material CrystalFacets { get; } = Glowing("CrystalFacets", new Color(0.35f, 0.85f, 1f), new Color(0.05f, 0.35f, 0.5f), 0.95f);
-    public Material CrystalGlow { get; } = Additive("CrystalGlow", new Color(0.3f, 0.8f, 1f, 0.35f));
+    public Material CrystalGlow { get; } = Additive("CrystalGlow", new Color(0.3f, 0.8f, 1f, 0.2f));
     public Material Shadow { get; } = Transparent("SoftShadow", new Color(0f, 0f, 0.05f, 0.28f));
     public Material Sparkle { get; } = Additive("Sparkle", new Color(1f, 1f, 1f, 1f));
     public Material Smoke { get; } = Transparent("Smoke", new Color(0.35f, 0.33f, 0.32f, 0.6f));
