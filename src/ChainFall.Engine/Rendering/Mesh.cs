@@ -46,6 +46,12 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// A simpler stand-in drawn in the shadow pass, where fine detail does not show (a rounded box casts
+    /// the shadow of a plain box); null draws this mesh itself.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
+
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
 

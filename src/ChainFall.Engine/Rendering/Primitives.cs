@@ -45,7 +45,9 @@ public static class Primitives
         Face(b, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, r, segments);
         Face(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, r, segments);
         Face(b, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h, r, segments);
-        return b.Build(r > 0 ? "RoundedBox" : "Box");
+        var mesh = b.Build(r > 0 ? "RoundedBox" : "Box");
+        if (r > 0) mesh.ShadowMesh = Box(size);
+        return mesh;
     }
 
     // One side of the box as a grid; points near the edges are pulled onto the rounding.
