@@ -12,7 +12,7 @@ public sealed class GameRuntime
 {
     [ThreadStatic] private static GameRuntime? _current;
 
-    private readonly List<(int order, Action action)>[] _hooks;
+    private readonly PhaseHooks[] _hooks;
     private readonly List<object> _destroyQueue = new();
     private readonly List<object> _destroyBatch = new();
     private readonly Dictionary<Type, object> _services = new();
@@ -25,8 +25,8 @@ public sealed class GameRuntime
         Scenes = new SceneManager(this);
         Components = new ComponentRegistry();
         Routines = new RoutineRunner(this);
-        _hooks = new List<(int, Action)>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<(int, Action)>();
+        _hooks = new PhaseHooks[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new PhaseHooks();
         MakeCurrent();
     }
 
@@ -62,15 +62,7 @@ public sealed class GameRuntime
     public void MakeCurrent() => _current = this;
 
     /// <summary>Adds a system step at a point of the frame; lower orders run first. Dispose to remove it.</summary>
-    public IDisposable Hook(FramePhase phase, Action action, int order = 0)
-    {
-        var list = _hooks[(int)phase];
-        int at = list.Count;
-        while (at > 0 && list[at - 1].order > order) at--;
-        var entry = (order, action);
-        list.Insert(at, entry);
-        return new Unhook(list, entry);
-    }
+    public IDisposable Hook(FramePhase phase, Action action, int order = 0) => _hooks[(int)phase].Add(action, order);
 
     /// <summary>Registers an engine system (physics world, renderer, input) so that others can find it.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -140,14 +132,54 @@ public sealed class GameRuntime
         }
     }
 
-    private void RunHooks(FramePhase phase)
-    {
-        var list = _hooks[(int)phase];
-        for (int i = 0; i < list.Count; i++) list[i].action();
-    }
+    private void RunHooks(FramePhase phase) => _hooks[(int)phase].Run();
 
-    private sealed class Unhook(List<(int, Action)> list, (int, Action) entry) : IDisposable
+    /// <summary>
+    /// The hooks of one phase in order. A run walks a snapshot, so hooks added or removed by a hook
+    /// never make another hook skip; a hook removed during the run does not run after its removal.
+    /// </summary>
+    private sealed class PhaseHooks
     {
-        public void Dispose() => list.Remove(entry);
+        private readonly List<Entry> _entries = new();
+        private Entry[] _snapshot = Array.Empty<Entry>();
+        private bool _dirty;
+
+        public IDisposable Add(Action action, int order)
+        {
+            var entry = new Entry(this, action, order);
+            int at = _entries.Count;
+            while (at > 0 && _entries[at - 1].Order > order) at--;
+            _entries.Insert(at, entry);
+            _dirty = true;
+            return entry;
+        }
+
+        public void Run()
+        {
+            if (_dirty)
+            {
+                _snapshot = _entries.ToArray();
+                _dirty = false;
+            }
+            var run = _snapshot;
+            for (int i = 0; i < run.Length; i++)
+                if (!run[i].Removed) run[i].Action();
+        }
+
+        private void Remove(Entry entry)
+        {
+            if (entry.Removed) return;
+            entry.Removed = true;
+            _entries.Remove(entry);
+            _dirty = true;
+        }
+
+        private sealed class Entry(PhaseHooks owner, Action action, int order) : IDisposable
+        {
+            public Action Action { get; } = action;
+            public int Order { get; } = order;
+            public bool Removed;
+            public void Dispose() => owner.Remove(this);
+        }
     }
 }

@@ -103,3 +103,23 @@ public class LifecycleTests
         finally { Recorder.Shared = null; }
     }
 }
+
+public class FrameHookTests
+{
+    [Fact]
+    public void HooksRunByOrderAndRemovingOneDuringARunSkipsNoOther()
+    {
+        var rt = new GameRuntime();
+        var calls = new List<string>();
+        IDisposable? b = null;
+        rt.Hook(FramePhase.Update, () => calls.Add("late"), order: 10);
+        rt.Hook(FramePhase.Update, () => { calls.Add("a"); b!.Dispose(); }, order: 0);
+        b = rt.Hook(FramePhase.Update, () => calls.Add("b"), order: 5);
+        rt.Hook(FramePhase.Update, () => calls.Add("first"), order: -1);
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "first", "a", "late" }, calls);
+        calls.Clear();
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "first", "a", "late" }, calls);
+    }
+}

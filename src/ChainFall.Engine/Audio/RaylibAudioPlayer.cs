@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+using ChainFall.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace ChainFall.Engine.Audio;
+
+/// <summary>
+/// Plays clips on the audio device through the graphics library. When no device opens (a machine
+/// without a sound card) the game stays silent and says so once in the log. Each clip can sound a few
+/// times at once; a further play restarts its oldest voice. Window only: headless runs open no device.
+/// </summary>
+public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
+{
+    /// <summary>How many copies of one clip can sound at the same time.</summary>
+    public const int VoicesPerClip = 4;
+
+    private readonly Dictionary<AudioClip, Voices> _sounds = new();
+    private bool _open;
+
+    private RaylibAudioPlayer(DebugLog log)
+    {
+        Raylib.InitAudioDevice();
+        _open = Raylib.IsAudioDeviceReady();
+        if (!_open) log.Write("audio: no audio device is ready; the game plays without sound");
+    }
+
+    /// <summary>Opens the audio device and makes this the runtime's player.</summary>
+    public static RaylibAudioPlayer Install(GameRuntime runtime)
+    {
+        var player = new RaylibAudioPlayer(runtime.Log);
+        runtime.SetService<IAudioPlayer>(player);
+        return player;
+    }
+
+    public bool IsAvailable => _open;
+
+    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!_open) return;
+        if (!_sounds.TryGetValue(clip, out var voices))
+        {
+            voices = Load(clip);
+            _sounds[clip] = voices;
+        }
+        var sound = voices.Next();
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.1f, 4f));
+        Raylib.PlaySound(sound);
+    }
+
+    private static Voices Load(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        short* data = (short*)NativeMemory.Alloc((nuint)samples.Length, sizeof(short));
+        try
+        {
+            for (int i = 0; i < samples.Length; i++) data[i] = (short)(samples[i] * short.MaxValue);
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length, // frames; one channel
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            var main = Raylib.LoadSoundFromWave(wave); // copies the samples
+            var voices = new Voices(main);
+            return voices;
+        }
+        finally { NativeMemory.Free(data); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var v in _sounds.Values) v.Unload();
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+        _open = false;
+    }
+
+    private sealed class Voices
+    {
+        private readonly Sound[] _voices = new Sound[VoicesPerClip];
+        private int _count, _next;
+
+        public Voices(Sound main)
+        {
+            _voices[0] = main;
+            _count = 1;
+        }
+
+        public Sound Next()
+        {
+            for (int i = 0; i < _count; i++)
+                if (!Raylib.IsSoundPlaying(_voices[i])) return _voices[i];
+            if (_count < _voices.Length) return _voices[_count++] = Raylib.LoadSoundAlias(_voices[0]);
+            var oldest = _voices[_next];
+            _next = (_next + 1) % _voices.Length;
+            Raylib.StopSound(oldest);
+            return oldest;
+        }
+
+        public void Unload()
+        {
+            for (int i = 1; i < _count; i++) Raylib.UnloadSoundAlias(_voices[i]);
+            Raylib.UnloadSound(_voices[0]);
+        }
+    }
+}

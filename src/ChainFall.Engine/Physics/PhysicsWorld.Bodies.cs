@@ -1,0 +1,367 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace ChainFall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _takeOver = new();
+    private readonly List<Collider> _rehome = new();
+    private readonly List<Rigidbody> _forced = new();
+    private int _nextColliderId;
+    private Rigidbody? _leaving;
+
+    // ---- rigid bodies ----
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not null || IsDisposed) return;
+        rb.World = this;
+        var t = rb.Transform;
+        var jitter = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, jitter, t, rb);
+        jitter.Position = t.Position.ToJ();
+        jitter.Orientation = t.Rotation.ToJ();
+        jitter.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jitter.AffectedByGravity = rb.UseGravity;
+        jitter.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        body.SyncedScale = t.LossyScale;
+        Register(body);
+        rb.Body = body;
+        ApplyDamping(body);
+
+        // Colliders already on the object or below it, static until now, move over to the new body.
+        _takeOver.Clear();
+        rb.GameObject.GetComponentsInChildren(_takeOver);
+        for (int i = 0; i < _takeOver.Count; i++)
+        {
+            var c = _takeOver[i];
+            if (c.IsActiveAndEnabled && c.Body != body && FindRigidbody(c) == rb)
+            {
+                DetachCollider(c);
+                AttachTo(c, body);
+            }
+        }
+        _takeOver.Clear();
+        ApplyMass(body);
+        ApplyMaterial(body);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        _rehome.Clear();
+        _rehome.AddRange(body.Colliders);
+        EndContactsOf(body, null);
+        for (int i = 0; i < _rehome.Count; i++)
+        {
+            var c = _rehome[i];
+            EndTriggersOf(c);
+            RemoveTrigger(c);
+            c.Shapes.Clear();
+            c.Body = null;
+        }
+        body.Colliders.Clear();
+        Unregister(body);
+        rb.Body = null;
+        // The colliders stay in the world when only the rigid body went: as static, or under an ancestor's body.
+        _leaving = rb;
+        try
+        {
+            for (int i = 0; i < _rehome.Count; i++)
+                if (_rehome[i].IsActiveAndEnabled) AttachCollider(_rehome[i]);
+        }
+        finally { _leaving = null; }
+        _rehome.Clear();
+    }
+
+    internal void ApplyMass(PhysicsBody body)
+    {
+        var rb = body.Owner;
+        if (rb is null) return;
+        body.Jitter.SetMassInertia(MathF.Max(rb.Mass, Rigidbody.MinimumSolverMass));
+    }
+
+    /// <summary>Drag per second becomes Jitter2's loss per step: v ← v / (1 + drag · dt).</summary>
+    internal void ApplyDamping(PhysicsBody body)
+    {
+        var rb = body.Owner!;
+        float dt = Runtime.Time.FixedDeltaTime;
+        body.Jitter.Damping = (StepLoss(rb.Drag, dt), StepLoss(rb.AngularDrag, dt));
+    }
+
+    private static float StepLoss(float perSecond, float dt) => Math.Clamp(1f - 1f / (1f + perSecond * dt), 0f, 1f);
+
+    internal void ApplyMotionType(PhysicsBody body)
+    {
+        var rb = body.Owner!;
+        var j = body.Jitter;
+        if (rb.IsKinematic)
+        {
+            // A kinematic body moves by its velocity; one that was falling would drift on. It stops where it is.
+            j.MotionType = MotionType.Kinematic;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            j.MotionType = MotionType.Dynamic;
+            ApplyMass(body);
+        }
+        j.SetActivationState(true);
+    }
+
+    internal void ApplyMaterial(PhysicsBody body)
+    {
+        // Jitter2 keeps friction and restitution per body: the first solid collider's surface speaks for it.
+        Collider? first = null;
+        for (int i = 0; i < body.Colliders.Count; i++)
+        {
+            var c = body.Colliders[i];
+            if (!c.IsTrigger) { first = c; break; }
+            first ??= c;
+        }
+        var m = first?.Material ?? PhysicsMaterial.Default;
+        body.Jitter.Friction = m.Friction;
+        body.Jitter.Restitution = m.Bounciness;
+    }
+
+    internal void QueueForce(Rigidbody rb) => _forced.Add(rb);
+
+    private void ApplyQueuedForces(float dt)
+    {
+        for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForces(dt);
+        _forced.Clear();
+    }
+
+    // ---- colliders ----
+
+    internal void AttachCollider(Collider c)
+    {
+        if (IsDisposed) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        var rb = FindRigidbody(c);
+        if (rb is not null)
+        {
+            // A rigid body waking later on the same object takes the collider over then.
+            if (rb.Body is null) { DetachCollider(c); return; }
+            if (c.Body == rb.Body) return;
+            DetachCollider(c);
+            AttachTo(c, rb.Body);
+            ApplyMass(rb.Body);
+            return;
+        }
+        if (c.Body is not null && c.Body.IsStatic) return;
+        DetachCollider(c);
+        var t = c.Transform;
+        var jitter = _world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        jitter.Position = t.Position.ToJ();
+        jitter.Orientation = t.Rotation.ToJ();
+        var body = new PhysicsBody(this, jitter, t, null) { SyncedScale = t.LossyScale };
+        Register(body);
+        AttachTo(c, body);
+    }
+
+    internal void DetachCollider(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        EndContactsOf(body, c);
+        EndTriggersOf(c);
+        RemoveTrigger(c);
+        RemoveShapes(c);
+        body.Colliders.Remove(c);
+        c.Body = null;
+        if (body.IsStatic) Unregister(body);
+        else { ApplyMass(body); ApplyMaterial(body); }
+    }
+
+    internal void RebuildShapes(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        EndContactsOf(body, c);
+        RemoveShapes(c);
+        BuildShapes(c, body);
+        if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
+        ApplyMass(body);
+        ApplyMaterial(body);
+        body.SyncedPoseVersion = int.MinValue;
+    }
+
+    internal void RebuildAllShapes(PhysicsBody body)
+    {
+        for (int i = 0; i < body.Colliders.Count; i++) RebuildShapes(body.Colliders[i]);
+    }
+
+    private void AttachTo(Collider c, PhysicsBody body)
+    {
+        c.Body = body;
+        c.World = this;
+        body.Colliders.Add(c);
+        BuildShapes(c, body);
+        if (c.IsTrigger) AddTrigger(c);
+        ApplyMaterial(body);
+        body.SyncedPoseVersion = int.MinValue;
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor (not one being removed).</summary>
+    private Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled && rb != _leaving) return rb;
+        }
+        return null;
+    }
+
+    private void BuildShapes(Collider c, PhysicsBody body)
+    {
+        var primitives = ScratchPrimitives;
+        primitives.Clear();
+        var ct = c.Transform;
+        c.AddPrimitives(primitives, Collider.Abs(ct.LossyScale));
+
+        // Where the collider's object sits in the body's frame (the body has no scale of its own).
+        Vector3 relPos = Vector3.Zero;
+        Quaternion relRot = Quaternion.Identity;
+        if (ct != body.Transform)
+        {
+            var inv = Quaternion.Inverse(body.Transform.Rotation);
+            relRot = Quaternion.Normalize(inv * ct.Rotation);
+            relPos = Vector3.Transform(ct.Position - body.Transform.Position, inv);
+        }
+
+        bool makesContacts = !c.IsTrigger && (body.Owner?.DetectCollisions ?? true);
+        for (int i = 0; i < primitives.Count; i++)
+        {
+            var p = primitives[i];
+            if (p.IsDegenerate) continue;
+            var shape = MakeShape(c, makesContacts, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation));
+            body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(shape);
+        }
+        primitives.Clear();
+    }
+
+    private static RigidBodyShape MakeShape(Collider c, bool makesContacts, ShapePrimitive p, Vector3 position, Quaternion rotation)
+    {
+        bool placed = position.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 0.9999999f;
+        if (!placed)
+        {
+            return p.Kind switch
+            {
+                PrimitiveKind.Box => new ColliderBoxShape(c, makesContacts, p.Size.ToJ()),
+                PrimitiveKind.Sphere => new ColliderSphereShape(c, makesContacts, p.Radius),
+                _ => new ColliderCapsuleShape(c, makesContacts, p.Radius, p.Length),
+            };
+        }
+        RigidBodyShape inner = p.Kind switch
+        {
+            PrimitiveKind.Box => new BoxShape(p.Size.ToJ()),
+            PrimitiveKind.Sphere => new SphereShape(p.Radius),
+            _ => new CapsuleShape(p.Radius, p.Length),
+        };
+        return new ColliderTransformedShape(c, makesContacts, inner, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+    }
+
+    private void RemoveShapes(Collider c)
+    {
+        var body = c.Body;
+        if (body is not null)
+            for (int i = 0; i < c.Shapes.Count; i++) body.Jitter.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+    }
+
+    private void Register(PhysicsBody body)
+    {
+        body.Slot = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    private void Unregister(PhysicsBody body)
+    {
+        int slot = body.Slot;
+        if (slot < 0) return;
+        int last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            var moved = _bodies[last];
+            _bodies[slot] = moved;
+            moved.Slot = slot;
+        }
+        _bodies.RemoveAt(last);
+        body.Slot = -1;
+        _world.Remove(body.Jitter);
+    }
+
+    // ---- transforms ----
+
+    /// <summary>Before the step: bodies whose transform moved since the last exchange are placed there.</summary>
+    private void PushTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var t = body.Transform;
+            body.Moved = false;
+            if (t.PoseVersion == body.SyncedPoseVersion) continue;
+            body.Moved = true;
+            var j = body.Jitter;
+            j.Position = t.Position.ToJ();
+            j.Orientation = t.Rotation.ToJ();
+            body.SyncedPoseVersion = t.PoseVersion;
+            var scale = t.LossyScale;
+            if (scale != body.SyncedScale)
+            {
+                body.SyncedScale = scale;
+                RebuildAllShapes(body);
+                body.SyncedPoseVersion = t.PoseVersion;
+            }
+            if (!body.IsStatic) j.SetActivationState(true);
+        }
+    }
+
+    /// <summary>After the step: every awake body writes its pose to its transform.</summary>
+    private void PullTransforms()
+    {
+        var active = _world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var j = active[i];
+            // The world's own null body carries no tag.
+            if (j.Tag is not PhysicsBody body || body.IsStatic) continue;
+            body.Moved = true;
+            var t = body.Transform;
+            t.SetPositionAndRotation(j.Position.ToNumerics(), j.Orientation.ToNumerics());
+            body.SyncedPoseVersion = t.PoseVersion;
+        }
+    }
+
+    /// <summary>The point of the body's colliders' bounds nearest to <paramref name="point"/>.</summary>
+    internal Vector3 NearestPointOnBody(PhysicsBody body, Vector3 point)
+    {
+        Vector3 best = body.Jitter.Position.ToNumerics();
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < body.Colliders.Count; i++)
+        {
+            var c = body.Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                var box = c.Shapes[s].WorldBoundingBox;
+                var near = Vector3.Clamp(point, box.Min.ToNumerics(), box.Max.ToNumerics());
+                float d = Vector3.DistanceSquared(near, point);
+                if (d < bestDistance) { bestDistance = d; best = near; }
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using ChainFall.Engine.Physics;
+
+namespace ChainFall.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_dynamic_body_falls_under_gravity_and_writes_its_pose_to_the_transform()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(new Vector3(0f, 10f, 0f));
+        stage.Host.StepSeconds(1f);
+        // About half of g t² down after a second, whichever way the integrator rounds.
+        Assert.InRange(ball.Transform.Position.Y, 10f - 5.2f, 10f - 4.6f);
+        Assert.Equal(ball.Position, ball.Transform.Position);
+
+        stage.World.Gravity = Vector3.Zero;
+        stage.Host.Step();   // gravity already given to the step in flight still lands
+        var v = ball.Velocity;
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(v.Y, ball.Velocity.Y, 2);
+    }
+
+    [Fact]
+    public void Switching_between_kinematic_and_dynamic_keeps_the_pose_and_a_kinematic_body_stops()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(new Vector3(0f, 10f, 0f));
+        stage.Host.StepSeconds(0.5f);
+        ball.IsKinematic = true;
+        var held = ball.Transform.Position;
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(held, ball.Transform.Position);
+
+        // Moved by its transform while kinematic, then released where it was put.
+        ball.Transform.Position = new Vector3(3f, 5f, 0f);
+        stage.Host.Step();
+        Assert.Equal(new Vector3(3f, 5f, 0f), ball.Position);
+        ball.IsKinematic = false;
+        stage.Host.Step();
+        Assert.Equal(3f, ball.Transform.Position.X, 4);
+        Assert.InRange(ball.Transform.Position.Y, 4.9f, 5f);
+        stage.Host.StepSeconds(0.5f);
+        Assert.True(ball.Transform.Position.Y < 4f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_one_and_is_not_pushed()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var pusher = new GameObject("pusher");
+        pusher.Transform.Position = new Vector3(-2f, 0.5f, 0f);
+        pusher.AddComponent<Rigidbody>().IsKinematic = true;
+        pusher.AddComponent<BoxCollider>();
+        var box = new GameObject("box");
+        box.Transform.Position = new Vector3(0f, 0.25f, 0f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        stage.Host.StepSeconds(2f);   // the box falls asleep
+
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            stage.Host.Step();
+        }
+        Assert.Equal(1f, pusher.Transform.Position.X, 3);
+        Assert.True(box.Transform.Position.X > 1.2f, $"the box was not pushed ahead: {box.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_body_under_an_inactive_object_leaves_the_world_and_returns_where_its_transform_is()
+    {
+        var stage = new PhysicsStage();
+        var pool = new GameObject("pool");
+        var ball = stage.Ball(new Vector3(0f, 10f, 0f));
+        ball.Transform.SetParent(pool.Transform);
+        stage.Host.Step();
+        int bodies = stage.World.BodyCount;
+
+        pool.SetActive(false);
+        Assert.False(ball.IsSimulated);
+        Assert.Equal(bodies - 1, stage.World.BodyCount);
+        ball.Transform.Position = new Vector3(5f, 2f, 0f);
+        stage.Host.StepSeconds(1f);
+        Assert.Equal(new Vector3(5f, 2f, 0f), ball.Transform.Position);
+
+        pool.SetActive(true);
+        Assert.True(ball.IsSimulated);
+        Assert.Equal(new Vector3(5f, 2f, 0f), ball.Position);
+        stage.Host.StepSeconds(0.3f);
+        Assert.True(ball.Transform.Position.Y < 2f);
+    }
+
+    [Fact]
+    public void Destroying_the_object_removes_its_body()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(new Vector3(0f, 1f, 0f));
+        stage.Host.Step();
+        Assert.Equal(1, stage.World.BodyCount);
+        GameObject.Destroy(ball.GameObject);
+        stage.Host.Step();
+        Assert.Equal(0, stage.World.BodyCount);
+        Assert.Equal(0, stage.World.OverlapSphere(new Vector3(0f, 1f, 0f), 1f, new List<Collider>()));
+    }
+
+    [Fact]
+    public void Colliders_added_before_the_body_join_it_and_return_to_static_when_the_body_goes()
+    {
+        var stage = new PhysicsStage();
+        var go = new GameObject("crate");
+        go.Transform.Position = new Vector3(0f, 5f, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        Assert.Null(box.AttachedRigidbody);
+        var rb = go.AddComponent<Rigidbody>();
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.Equal(1, stage.World.BodyCount);
+        stage.Host.StepSeconds(0.5f);
+        Assert.True(go.Transform.Position.Y < 4f);
+
+        GameObject.DestroyImmediate(rb);
+        Assert.Null(box.AttachedRigidbody);
+        var y = go.Transform.Position.Y;
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(y, go.Transform.Position.Y);
+        Assert.Equal(1, stage.World.OverlapSphere(go.Transform.Position, 0.1f, new List<Collider>()));
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 10f, 2f, 5f / 60f)]            // F dt / m over one step
+    [InlineData(ForceMode.Acceleration, 10f, 2f, 10f / 60f)]    // a dt
+    [InlineData(ForceMode.Impulse, 10f, 2f, 5f)]                // J / m
+    [InlineData(ForceMode.VelocityChange, 10f, 2f, 10f)]        // as given
+    public void Force_modes_change_velocity_as_their_names_say(ForceMode mode, float amount, float mass, float expectedSpeed)
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var ball = stage.Ball(Vector3.Zero);
+        ball.Mass = mass;
+        stage.Host.Step();
+        ball.AddForce(new Vector3(amount, 0f, 0f), mode);
+        stage.Host.Step();
+        Assert.Equal(expectedSpeed, ball.Velocity.X, 2);
+        stage.Host.Step();
+        Assert.Equal(expectedSpeed, ball.Velocity.X, 2);   // a force lasts one step
+    }
+
+    [Fact]
+    public void Forces_on_a_kinematic_body_are_ignored()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(Vector3.Zero);
+        ball.IsKinematic = true;
+        ball.AddForce(new Vector3(100f, 0f, 0f), ForceMode.VelocityChange);
+        stage.Host.Step(5);
+        Assert.Equal(Vector3.Zero, ball.Transform.Position);
+    }
+
+    [Fact]
+    public void An_explosion_pushes_away_from_its_centre_fading_with_distance_and_not_beyond_its_radius()
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var near = stage.Ball(new Vector3(1f, 0f, 0f));
+        var far = stage.Ball(new Vector3(0f, 0f, -3f));
+        var outside = stage.Ball(new Vector3(0f, 0f, 6f));
+        stage.Host.Step();
+        foreach (var b in new[] { near, far, outside })
+            b.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
+        stage.Host.Step();
+
+        Assert.True(near.Velocity.X > 0f && MathF.Abs(near.Velocity.Z) < 1e-3f);
+        Assert.True(far.Velocity.Z < 0f && MathF.Abs(far.Velocity.X) < 1e-3f);
+        Assert.True(near.Velocity.Length() > far.Velocity.Length());
+        // Measured to the nearest point of the ball: 0.75 and 2.75 of a radius of 5.
+        Assert.Equal(10f * (1f - 0.75f / 5f), near.Velocity.Length(), 2);
+        Assert.Equal(10f * (1f - 2.75f / 5f), far.Velocity.Length(), 2);
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+    }
+
+    [Fact]
+    public void An_upwards_modifier_lifts_what_the_explosion_throws()
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var ball = stage.Ball(new Vector3(2f, 0f, 0f));
+        stage.Host.Step();
+        ball.AddExplosionForce(10f, Vector3.Zero, 10f, 1f, ForceMode.Impulse);
+        stage.Host.Step();
+        Assert.True(ball.Velocity.Y > 0.3f * ball.Velocity.X, $"velocity {ball.Velocity}");
+    }
+
+    [Fact]
+    public void Frozen_axes_hold_under_gravity_and_pushes()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(new Vector3(0f, 5f, 0f));
+        ball.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        Assert.Equal(96 + 4, (int)ball.Constraints);
+        ball.AddForce(new Vector3(1f, 1f, 0f), ForceMode.VelocityChange);
+        ball.AddTorque(new Vector3(0f, 5f, 5f), ForceMode.VelocityChange);
+        stage.Host.StepSeconds(1f);
+        Assert.Equal(5f, ball.Transform.Position.Y, 3);
+        Assert.True(ball.Transform.Position.X > 0.5f);
+        Assert.True(PhysicsStage.AngleBetween(ball.Transform.Rotation, Quaternion.Identity) < 0.5f);
+    }
+
+    [Fact]
+    public void Sleep_and_wake_up()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var domino = stage.Domino(0f);
+        stage.Host.Step();
+        Assert.False(domino.IsSleeping);
+        domino.Sleep();
+        stage.Host.Step(3);
+        Assert.True(domino.IsSleeping);
+        domino.WakeUp();
+        stage.Host.Step();
+        Assert.False(domino.IsSleeping);
+        stage.Host.StepSeconds(3f);
+        Assert.True(domino.IsSleeping);   // at rest it sleeps by itself
+    }
+
+    [Fact]
+    public void A_body_that_does_not_detect_collisions_falls_through_the_table_but_triggers_see_it()
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        var tableEars = table.AddComponent<CallbackRecorder>();
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(0f, -3f, 0f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var zoneEars = zone.AddComponent<CallbackRecorder>();
+        var ball = stage.Ball(new Vector3(0f, 1f, 0f));
+        ball.DetectCollisions = false;
+        stage.Host.StepSeconds(1.5f);
+        Assert.True(ball.Transform.Position.Y < -3f);
+        Assert.Empty(tableEars.Events);
+        Assert.Equal(new[] { "trigger enter ball", "trigger exit ball" }, zoneEars.Events);
+    }
+
+    [Fact]
+    public void Bad_values_are_refused_and_name_the_object()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(Vector3.Zero);
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        var box = ball.GameObject.AddComponent<BoxCollider>();
+
+        AssertNames(Assert.Throws<ArgumentException>(() => ball.AddForce(new Vector3(float.NaN, 0f, 0f))));
+        AssertNames(Assert.Throws<ArgumentException>(() => ball.Velocity = new Vector3(0f, float.PositiveInfinity, 0f)));
+        AssertNames(Assert.Throws<ArgumentException>(() => ball.AngularVelocity = new Vector3(float.NaN)));
+        AssertNames(Assert.Throws<ArgumentException>(() => ball.AddExplosionForce(float.NaN, Vector3.Zero, 1f)));
+        AssertNames(Assert.Throws<ArgumentOutOfRangeException>(() => ball.Mass = -1f));
+        AssertNames(Assert.Throws<ArgumentOutOfRangeException>(() => sphere.Radius = 0f));
+        AssertNames(Assert.Throws<ArgumentOutOfRangeException>(() => box.Size = new Vector3(1f, 0f, 1f)));
+        AssertNames(Assert.Throws<ArgumentOutOfRangeException>(() => box.Center = new Vector3(float.NaN)));
+        Assert.Throws<ArgumentException>(() => ball.Transform.Position = new Vector3(float.NaN));
+        stage.Host.Step();
+        Assert.True(JitterFinite(ball.Transform.Position));
+
+        void AssertNames(Exception e) => Assert.Contains("'ball'", e.Message);
+    }
+
+    private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [Fact]
+    public void A_collider_scaled_to_nothing_leaves_the_world_until_it_grows_again()
+    {
+        var stage = new PhysicsStage();
+        var crystal = new GameObject("crystal");
+        crystal.AddComponent<SphereCollider>();
+        var found = new List<Collider>();
+        crystal.Transform.LocalScale = Vector3.Zero;
+        stage.Host.Step();
+        Assert.Equal(0, stage.World.OverlapSphere(Vector3.Zero, 0.1f, found));
+        crystal.Transform.LocalScale = new Vector3(2f);
+        stage.Host.Step();
+        Assert.Equal(1, stage.World.OverlapSphere(new Vector3(0.9f, 0f, 0f), 0.05f, found));
+    }
+
+    [Fact]
+    public void Collider_bounds_follow_size_centre_scale_and_pose()
+    {
+        var stage = new PhysicsStage();
+        var go = new GameObject("domino");
+        go.Transform.Position = new Vector3(1f, 2f, 3f);
+        go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 1f, 0.5f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        var b = box.Bounds;
+        Assert.Equal(new Vector3(1f, 2.5f, 3f), b.Center);
+        Assert.Equal(0.4f, b.Size.X, 4);
+        Assert.Equal(1f, b.Size.Y, 4);
+        Assert.Equal(0.5f, b.Size.Z, 4);
+
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        b = box.Bounds;
+        Assert.Equal(0.5f, b.Size.X, 4);
+        Assert.Equal(0.4f, b.Size.Z, 4);
+    }
+
+    [Fact]
+    public void A_compound_table_stops_a_ball_on_each_of_its_boxes()
+    {
+        var stage = new PhysicsStage();
+        var table = new GameObject("table");
+        table.AddComponent<CompoundCollider>()
+            .AddBox(new Vector3(-2f, 0f, 0f), new Vector3(1f, 1f, 1f))
+            .AddBox(new Vector3(2f, 0f, 0f), new Vector3(1f, 1f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+        var left = stage.Ball(new Vector3(-2f, 2f, 0f));
+        var right = stage.Ball(new Vector3(2f, 2f, 0f));
+        var middle = stage.Ball(new Vector3(0f, 2f, 0f));
+        stage.Host.StepSeconds(2f);
+        Assert.InRange(left.Transform.Position.Y, 0.7f, 0.8f);
+        Assert.InRange(right.Transform.Position.Y, 0.7f, 0.8f);
+        Assert.True(middle.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void A_capsule_stands_on_its_round_end_at_half_its_height()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var go = new GameObject("pin");
+        go.Transform.Position = new Vector3(0f, 2f, 0f);
+        go.AddComponent<Rigidbody>().Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 1.5f;
+        stage.Host.StepSeconds(2f);
+        Assert.InRange(go.Transform.Position.Y, 0.72f, 0.78f);
+        Assert.Equal(1.5f, capsule.Bounds.Size.Y, 3);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using ChainFall.Engine.Physics;
+
+namespace ChainFall.Engine.Tests.Physics;
+
+public class CallbackTests
+{
+    [Fact]
+    public void A_falling_ball_and_the_table_both_hear_the_contact_begin_and_end()
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        var tableEars = table.AddComponent<CallbackRecorder>();
+        var ball = stage.Ball(new Vector3(0f, 2f, 0f));
+        var ballEars = ball.GameObject.AddComponent<CallbackRecorder>();
+
+        Assert.True(stage.Host.StepUntil(() => ballEars.Events.Count > 0, 240));
+        Assert.Equal(new[] { "enter table" }, ballEars.Events);
+        Assert.Equal(new[] { "enter ball" }, tableEars.Events);
+
+        var hit = ballEars.Collisions[0];
+        Assert.Same(table, hit.GameObject);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal("TableGroundPlane", hit.Collider.Material.Name);
+        Assert.True(hit.RelativeVelocity.Y < -3f, $"the ball approached at {hit.RelativeVelocity}");
+        Assert.True(hit.Normal.Y > 0.9f, $"the normal seen by the ball points away from the table, got {hit.Normal}");
+        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+        var tableSide = tableEars.Collisions[0];
+        Assert.Same(ball.GameObject, tableSide.GameObject);
+        Assert.Same(ball, tableSide.Rigidbody);
+        Assert.True(tableSide.RelativeVelocity.Y > 3f);
+
+        // Thrown up and away, the ball leaves the table: both sides hear the end.
+        ball.Velocity = new Vector3(0f, 8f, 0f);
+        Assert.True(stage.Host.StepUntil(() => ballEars.Events.Count > 1, 60));
+        Assert.Equal("exit table", ballEars.Events[1]);
+        Assert.Equal("exit ball", tableEars.Events[1]);
+    }
+
+    [Fact]
+    public void Contacts_of_a_deactivated_or_destroyed_object_end_for_the_other_side()
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        var tableEars = table.AddComponent<CallbackRecorder>();
+        var ball = stage.Ball(new Vector3(0f, 0.3f, 0f));
+        stage.Host.Step(30);
+        Assert.Equal(new[] { "enter ball" }, tableEars.Events);
+
+        ball.GameObject.SetActive(false);
+        stage.Host.Step();
+        Assert.Equal(new[] { "enter ball", "exit ball" }, tableEars.Events);
+        Assert.False(ball.IsSimulated);
+
+        ball.GameObject.SetActive(true);
+        stage.Host.Step(5);
+        Assert.True(ball.IsSimulated);
+        Assert.Equal("enter ball", tableEars.Events[^1]);
+
+        GameObject.Destroy(ball.GameObject);
+        stage.Host.Step(2);
+        Assert.Equal("exit ball", tableEars.Events[^1]);
+        Assert.Equal(1, stage.World.BodyCount);
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_hears_a_dynamic_body_enter_and_leave_and_so_does_the_body()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var waiting = new GameObject("waiting ball");
+        waiting.Transform.Position = new Vector3(0f, 0.8f, 0f);
+        var waitingBody = waiting.AddComponent<Rigidbody>();
+        waitingBody.IsKinematic = true;
+        var volume = waiting.AddComponent<SphereCollider>();
+        volume.Radius = 0.5f;
+        volume.IsTrigger = true;
+        var triggerEars = waiting.AddComponent<CallbackRecorder>();
+
+        var domino = stage.Domino(3f);
+        var dominoEars = domino.GameObject.AddComponent<CallbackRecorder>();
+        domino.UseGravity = false;
+        domino.Velocity = new Vector3(-3f, 0f, 0f);
+        stage.Host.StepUntil(() => domino.Transform.Position.X < -3f, 240);
+
+        Assert.Equal(new[] { "trigger enter domino", "trigger exit domino" }, triggerEars.Events);
+        Assert.Equal(new[] { "trigger enter waiting ball", "trigger exit waiting ball" }, dominoEars.Events.Where(e => e.StartsWith("trigger")));
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // kinematic trigger, static collider
+    [InlineData(false, true)]   // static trigger, kinematic body
+    [InlineData(true, true)]    // kinematic trigger, kinematic body
+    public void Triggers_see_overlaps_between_bodies_the_solver_never_pairs(bool triggerHasBody, bool otherHasBody)
+    {
+        var stage = new PhysicsStage();
+        var trigger = new GameObject("crystal");
+        if (triggerHasBody) trigger.AddComponent<Rigidbody>().IsKinematic = true;
+        var volume = trigger.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        var triggerEars = trigger.AddComponent<CallbackRecorder>();
+
+        var other = new GameObject("visitor");
+        other.Transform.Position = new Vector3(5f, 0f, 0f);
+        if (otherHasBody) other.AddComponent<Rigidbody>().IsKinematic = true;
+        other.AddComponent<SphereCollider>();
+        var otherEars = other.AddComponent<CallbackRecorder>();
+        stage.Host.Step(3);
+        Assert.Empty(triggerEars.Events);
+
+        // Moved by its transform into the volume, then out again.
+        other.Transform.Position = new Vector3(0.9f, 0f, 0f);
+        stage.Host.Step(2);
+        other.Transform.Position = new Vector3(3f, 0f, 0f);
+        stage.Host.Step(2);
+
+        Assert.Equal(new[] { "trigger enter visitor", "trigger exit visitor" }, triggerEars.Events);
+        Assert.Equal(new[] { "trigger enter crystal", "trigger exit crystal" }, otherEars.Events);
+    }
+
+    [Fact]
+    public void Two_static_colliders_never_trigger()
+    {
+        var stage = new PhysicsStage();
+        var trigger = new GameObject("zone");
+        trigger.AddComponent<BoxCollider>().IsTrigger = true;
+        var ears = trigger.AddComponent<CallbackRecorder>();
+        new GameObject("wall").AddComponent<BoxCollider>();
+        stage.Host.Step(3);
+        Assert.Empty(ears.Events);
+    }
+
+    [Fact]
+    public void A_resting_body_inside_a_trigger_stays_inside_while_it_sleeps()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var zone = new GameObject("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 4f);
+        box.IsTrigger = true;
+        var ears = zone.AddComponent<CallbackRecorder>();
+        var domino = stage.Domino(0f);
+        stage.Host.StepSeconds(4f);
+        Assert.True(domino.IsSleeping);
+        Assert.Equal(new[] { "trigger enter domino" }, ears.Events);
+
+        zone.SetActive(false);
+        stage.Host.Step();
+        zone.SetActive(true);
+        stage.Host.Step();
+        Assert.Equal(new[] { "trigger enter domino", "trigger enter domino" }, ears.Events);
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_body_object_when_the_collider_sits_on_a_child()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var root = new GameObject("cart");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        root.AddComponent<Rigidbody>();
+        var rootEars = root.AddComponent<CallbackRecorder>();
+        var wheel = new GameObject("wheel", root.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        wheel.AddComponent<SphereCollider>().Radius = 0.25f;
+        var wheelEars = wheel.AddComponent<CallbackRecorder>();
+
+        Assert.True(stage.Host.StepUntil(() => rootEars.Events.Count > 0, 240));
+        Assert.Equal(new[] { "enter table" }, rootEars.Events);
+        Assert.Equal(new[] { "enter table" }, wheelEars.Events);
+        Assert.InRange(root.Transform.Position.Y, 0.7f, 0.8f);
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_others_still_hear()
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        table.AddComponent<Thrower>();
+        var ears = table.AddComponent<CallbackRecorder>();
+        stage.Ball(new Vector3(0f, 0.5f, 0f));
+        stage.Host.Step(40);
+        Assert.Equal(new[] { "enter ball" }, ears.Events);
+        Assert.Contains(stage.Host.Runtime.Log.RecentLines(), l => l.Contains("OnCollisionEnter") && l.Contains("boom"));
+    }
+
+    private sealed class Thrower : Component, ICollisionHandler
+    {
+        public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+        public void OnCollisionExit(Collision collision) { }
+    }
+}

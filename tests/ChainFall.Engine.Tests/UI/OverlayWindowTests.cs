@@ -1,0 +1,182 @@
+using System.Numerics;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.UI;
+using ChainFall.Engine.UI.Drawing;
+using Raylib_cs;
+using Xunit.Abstractions;
+using Image = ChainFall.Engine.UI.Image;
+
+namespace ChainFall.Engine.Tests.UI;
+
+/// <summary>Draws a small UI in a real window (run the tests under Xvfb) and reads the pixels back.</summary>
+[Collection("Window")]
+public class OverlayWindowTests(ITestOutputHelper output)
+{
+    private static readonly Color Background = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color ButtonColor = new(0.2f, 0.6f, 0.3f);
+
+    [Fact]
+    public void ARoundedButtonWithALabelAndARadialTimerDrawOverTheFrame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("skipped: no display; run the tests under xvfb-run to draw in a window");
+            return;
+        }
+
+        var host = new HeadlessHost();
+        var runtime = host.Runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "ui overlay test");
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            canvas.GameObject.AddComponent<CanvasScaler>();
+
+            var buttonGo = new GameObject("Play", canvas.Transform);
+            buttonGo.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+            var image = buttonGo.AddComponent<Image>();
+            image.Color = ButtonColor;
+            image.CornerRadius = 24;
+            buttonGo.AddComponent<Button>();
+            var label = new GameObject("Label", buttonGo.Transform).AddComponent<Text>();
+            label.Rect.Stretch();
+            label.Value = "PLAY";
+            label.FontSize = 44;
+            label.Weight = FontWeight.Bold;
+
+            var timer = new GameObject("Timer", canvas.Transform).AddComponent<Image>();
+            timer.Rect.Place(new Vector2(0.5f, 0.8f), new Vector2(120, 120));
+            timer.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            timer.Shape = ImageShape.Ring;
+            timer.RingThickness = 14;
+            timer.FillMethod = FillMethod.Radial360;
+            timer.FillAmount = 0.25f;
+            timer.Color = Color.Yellow;
+
+            using var windowUi = WindowUi.Install(runtime);
+            using var begin = runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
+            Raylib_cs.Image shot = default;
+            using var end = runtime.Hook(FramePhase.Render, () =>
+            {
+                shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+            }, 10000);
+
+            host.Step(3);
+            Assert.Equal(3, windowUi.Renderer.LastDrawnCount);
+            try
+            {
+                var dir = Path.Combine(Path.GetTempPath(), "chainfall-ui-test");
+                Directory.CreateDirectory(dir);
+                Raylib.ExportImage(shot, Path.Combine(dir, "overlay.png"));
+                output.WriteLine("screenshot: " + Path.Combine(dir, "overlay.png"));
+
+                // Raylib pixels are counted from the top; the button's centre is the screen's centre.
+                Near(ButtonColor, Raylib.GetImageColor(shot, 270 - 120, 480));
+                Near(Background, Raylib.GetImageColor(shot, 270 - 148, 480 - 48)); // rounded corner stays background
+                Near(Background, Raylib.GetImageColor(shot, 50, 50));
+                Assert.True(CountLight(shot, 200, 455, 140, 50) > 150, "the label draws light pixels over the button");
+                // The quarter ring runs from the top clockwise: its right-top part is yellow, the left is not.
+                int ringY = 960 - (int)(0.8f * 960);
+                Near(Color.Yellow, Raylib.GetImageColor(shot, 270 + 38, ringY - 38));
+                Near(Background, Raylib.GetImageColor(shot, 270 - 53, ringY));
+            }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    [Fact]
+    public void AnOpenDropDownDrawsItsRowsOverTheRestAndClipsThem()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("skipped: no display; run the tests under xvfb-run to draw in a window");
+            return;
+        }
+        var host = new HeadlessHost();
+        var runtime = host.Runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "ui controls test");
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var go = new GameObject("Levels", canvas.Transform);
+            go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.7f), new Vector2(320, 60));
+            var box = go.AddComponent<Image>();
+            box.Color = new Color(0.9f, 0.9f, 0.92f);
+            box.CornerRadius = 10;
+            var dropdown = go.AddComponent<Dropdown>();
+            var caption = new GameObject("Caption", go.Transform).AddComponent<Text>();
+            caption.Rect.Stretch(12);
+            caption.Color = new Color(0.1f, 0.1f, 0.1f);
+            caption.FontSize = 28;
+            caption.Alignment = TextAnchor.MiddleLeft;
+            dropdown.CaptionText = caption;
+            for (int i = 0; i < 25; i++) dropdown.AddOption("level" + i);
+            dropdown.Value = 12;
+
+            var slider = new GameObject("Gravity", canvas.Transform);
+            slider.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.15f), new Vector2(400, 24));
+            var track = slider.AddComponent<Image>();
+            track.Color = new Color(0.3f, 0.3f, 0.35f);
+            track.CornerRadius = 12;
+            var fill = new GameObject("Fill", slider.Transform).AddComponent<Image>();
+            fill.Rect.Stretch();
+            fill.Color = new Color(0.25f, 0.55f, 0.95f);
+            fill.CornerRadius = 12;
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0.6f;
+
+            dropdown.Show();
+            using var windowUi = WindowUi.Install(runtime);
+            using var begin = runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
+            Raylib_cs.Image shot = default;
+            using var end = runtime.Hook(FramePhase.Render, () => { shot = Raylib.LoadImageFromScreen(); Raylib.EndDrawing(); }, 10000);
+            host.Step(2);
+            try
+            {
+                var dir = Path.Combine(Path.GetTempPath(), "chainfall-ui-test");
+                Directory.CreateDirectory(dir);
+                Raylib.ExportImage(shot, Path.Combine(dir, "controls.png"));
+                output.WriteLine("screenshot: " + Path.Combine(dir, "controls.png"));
+                // The list hangs below the drop-down; the chosen row is highlighted in view.
+                var list = canvas.GameObject.GetComponentsInChildren<RectTransform>().Find(r => r.Name == "Item 12")!;
+                var c = list.ScreenRect.Center;
+                Near(dropdown.SelectedItemColor, Raylib.GetImageColor(shot, (int)(c.X + 140), (int)(960 - c.Y)));
+                // Rows beyond the viewport are clipped: nothing drawn far below the box.
+                Near(Background, Raylib.GetImageColor(shot, 270, 960 - 40));
+                // The slider fill covers 60% of the track.
+                Near(fill.Color, Raylib.GetImageColor(shot, 270 - 200 + 200, 960 - 144));
+                Near(track.Color, Raylib.GetImageColor(shot, 270 + 150, 960 - 144));
+            }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static int CountLight(Raylib_cs.Image img, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                if (c.R > 200 && c.G > 200 && c.B > 200) n++;
+            }
+        return n;
+    }
+
+    private static void Near(Color expected, Raylib_cs.Color actual)
+    {
+        var e = ToRl(expected);
+        int d = Math.Abs(e.R - actual.R) + Math.Abs(e.G - actual.G) + Math.Abs(e.B - actual.B);
+        Assert.True(d < 24, $"expected about {e.R},{e.G},{e.B}, got {actual.R},{actual.G},{actual.B}");
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) =>
+        new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+}
