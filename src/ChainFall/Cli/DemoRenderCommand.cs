@@ -3,6 +3,7 @@ using ChainFall.Demo;
 using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
+using ChainFall.Engine.UI.Drawing;
 
 namespace ChainFall.Cli;
 
@@ -46,6 +47,7 @@ public static class DemoRenderCommand
         try
         {
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = "ChainFall — render showcase" });
+            using var ui = WindowUi.Install(runtime);
             window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
             return window.Run();
         }
