@@ -196,7 +196,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatch(Mesh mesh, Material material, Matrix4x4[] instances, int count)
+    private void DrawBatch(Mesh mesh, Material material, Matrix4x4[] instances, int count, bool cullingOff = false)
     {
         var gpuMesh = _gpu.Get(mesh);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(material.MainTexture);
@@ -204,9 +204,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int unlit = material.Shader.Kind == ShaderKind.Lit ? 0 : 1;
         Raylib.SetShaderValue(_litShader, _lit.Glossiness, gloss, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litShader, _lit.Unlit, unlit, ShaderUniformDataType.Int);
-        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        bool toggle = material.DoubleSided && !cullingOff;
+        if (toggle) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMeshInstanced(gpuMesh, _litMaterial, instances, count);
-        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (toggle) Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls++;
         _stats.Instances += count;
     }
