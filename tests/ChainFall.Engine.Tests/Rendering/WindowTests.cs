@@ -1,6 +1,8 @@
 using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.UI;
+using ChainFall.Engine.UI.Drawing;
 
 namespace ChainFall.Engine.Tests.Rendering;
 
@@ -72,13 +74,20 @@ public class WindowTests
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
 
     [WindowFact]
-    public void ASmallLitSceneShowsTheBoxLitAndShadowedTheButtonAndTheSkyWithOneDrawPerMaterial()
+    public void ASmallLitSceneShowsTheBoxLitAndShadowedTheButtonsAndTheSkyWithOneDrawPerMaterial()
     {
         var path = Path.Combine(Path.GetTempPath(), $"chainfall-window-{Guid.NewGuid():N}.png");
         var runtime = new GameRuntime();
         var (cam, box) = BuildScene(runtime);
         runtime.Time.TargetFrameRate = 0;
+        // A UI button drawn by the UI overlay on top of the scene, top-left.
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var uiButton = new GameObject("ui button", canvas.Transform).AddComponent<ChainFall.Engine.UI.Image>();
+        uiButton.Rect.Place(new Vector2(0f, 1f), new Vector2(160, 70), new Vector2(20, -20));
+        uiButton.Color = new Color(0.95f, 0.8f, 0.1f);
+        uiButton.GameObject.AddComponent<Button>();
         using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
+        using (WindowUi.Install(runtime))
         {
             for (int i = 0; i < 3; i++) window.Frame();
             window.RequestScreenshot(path);
@@ -104,6 +113,8 @@ public class WindowTests
 
         var button = shot.GetPixel(440, 100);
         Assert.True(button.G > 0.6f && button.R < 0.3f, $"the button should be green, got {button}");
+        var ui = shot.GetPixel(100, 960 - 55);
+        Assert.True(ui.R > 0.8f && ui.G > 0.6f && ui.B < 0.3f, $"the UI button should be drawn over the scene, got {ui}");
         var sky = shot.GetPixel(10, 950);
         Assert.True(sky.B > 0.7f && sky.R < 0.3f, $"the sky should show its second picture, got {sky}");
     }
