@@ -150,7 +150,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r is MeshRenderer mr)
             {
                 var mat = mr.SharedMaterial;
-                if (mr.Mesh is null || mat is null || mat.Shader.Kind == ShaderKind.Sky) continue;
+                if (mr.Mesh is null || mr.Mesh.VertexCount == 0 || mat is null || mat.Shader.Kind == ShaderKind.Sky) continue;
                 if (mat.Blend != BlendMode.Opaque) { AddTransparent(r); continue; }
                 var key = new BatchKey(mr.Mesh, mat);
                 if (!_batches.TryGetValue(key, out var batch)) { batch = new Batch(mr.Mesh, mat); _batches[key] = batch; }
