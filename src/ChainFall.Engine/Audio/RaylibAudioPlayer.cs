@@ -15,7 +15,7 @@ public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
     public const int VoicesPerClip = 4;
 
     private readonly Dictionary<AudioClip, Voices> _sounds = new();
-    private bool _open;
+    private bool _open, _disposed;
 
     private RaylibAudioPlayer(DebugLog log)
     {
@@ -24,9 +24,13 @@ public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
         if (!_open) log.Write("audio: no audio device is ready; the game plays without sound");
     }
 
-    /// <summary>Opens the audio device and makes this the runtime's player.</summary>
+    /// <summary>
+    /// Opens the audio device and makes this the runtime's player; while one is installed, a second
+    /// call returns it instead of opening the device again.
+    /// </summary>
     public static RaylibAudioPlayer Install(GameRuntime runtime)
     {
+        if (runtime.GetService<IAudioPlayer>() is RaylibAudioPlayer { _disposed: false } existing) return existing;
         var player = new RaylibAudioPlayer(runtime.Log);
         runtime.SetService<IAudioPlayer>(player);
         return player;
@@ -73,6 +77,7 @@ public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         if (!_open) return;
         foreach (var v in _sounds.Values) v.Unload();
         _sounds.Clear();

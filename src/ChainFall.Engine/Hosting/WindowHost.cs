@@ -80,6 +80,9 @@ public sealed class WindowHost : IDisposable
         _hooks.Add(runtime.Hook(FramePhase.Render, BeginFrame, BeginDrawingOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, _renderer.DrawScene, SceneOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, EndFrame, EndDrawingOrder));
+        // The UI overlay (mouse as pointer, drawing at UiOrder) and the audio device live with the window.
+        _hooks.Add(UI.Drawing.WindowUi.Install(runtime));
+        _hooks.Add(Audio.RaylibAudioPlayer.Install(runtime));
 
         if (_options.ScreenshotPath is not null) { _closeAfterScreenshot = true; }
     }
@@ -88,6 +91,9 @@ public sealed class WindowHost : IDisposable
     public Screen Screen { get; }
     /// <summary>Draw calls and instances of the last frame.</summary>
     public RenderStats Stats => _renderer.Stats;
+
+    /// <summary>The window's GPU copies of textures and meshes, shared with the UI overlay.</summary>
+    internal GpuResources Gpu => _renderer.Gpu;
     /// <summary>False once the window was asked to close (its close button, or a screenshot run finished).</summary>
     public bool IsOpen { get; private set; } = true;
 

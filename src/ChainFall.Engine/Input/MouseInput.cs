@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace ChainFall.Engine.Input;
@@ -14,11 +13,13 @@ public sealed class MouseInput : IDisposable
     public const int InputOrder = 0;
 
     private readonly PointerInput _pointer;
+    private readonly Hosting.Screen _screen;
     private readonly IDisposable _hook;
 
     private MouseInput(GameRuntime runtime)
     {
         _pointer = PointerInput.For(runtime);
+        _screen = Hosting.Screen.Of(runtime);
         _hook = runtime.Hook(FramePhase.Input, Read, InputOrder);
     }
 
@@ -27,8 +28,7 @@ public sealed class MouseInput : IDisposable
 
     private void Read()
     {
-        var m = Raylib.GetMousePosition();
-        var position = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        var position = _screen.FromWindowPoint(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !_pointer.IsDown) _pointer.PointerDown(position);
         else if (!down && _pointer.IsDown) _pointer.PointerUp(position);

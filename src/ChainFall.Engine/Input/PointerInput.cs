@@ -16,8 +16,18 @@ public sealed class PointerInput
     private readonly GameRuntime _runtime;
     private GameObject? _hovered;
     private int _downFrame = -1, _upFrame = -1;
+    private bool _inFrame;
 
-    private PointerInput(GameRuntime runtime) => _runtime = runtime;
+    private PointerInput(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        ScenePicker = new PhysicsScenePicker(runtime);
+        // Presses injected between frames (headless tests) count for the frame that comes next.
+        runtime.Hook(FramePhase.Input, () => _inFrame = true, int.MinValue);
+        runtime.Hook(FramePhase.EndOfFrame, () => _inFrame = false, int.MaxValue);
+    }
+
+    private int PresentFrame => _inFrame ? _runtime.Time.FrameCount : _runtime.Time.FrameCount + 1;
 
     /// <summary>The pointer of <paramref name="runtime"/>, made and registered as a service on first use.</summary>
     public static PointerInput For(GameRuntime runtime)
@@ -34,7 +44,10 @@ public sealed class PointerInput
     /// <summary>Finds UI elements under the pointer; set by the UI system.</summary>
     public IUiRaycaster? UiRaycaster { get; set; }
 
-    /// <summary>Finds scene objects under the pointer; set once a camera and a physics world exist.</summary>
+    /// <summary>
+    /// Finds scene objects under the pointer: by default a ray from the main camera into the physics
+    /// world, which finds nothing until both exist.
+    /// </summary>
     public IScenePicker? ScenePicker { get; set; }
 
     /// <summary>Distance in pixels a press must move before it becomes a drag.</summary>
@@ -46,10 +59,10 @@ public sealed class PointerInput
     /// <summary>True while the pointer is held down.</summary>
     public bool IsDown => _data.IsDown;
 
-    /// <summary>True in the frame the pointer went down.</summary>
+    /// <summary>True in the frame the pointer went down (the next frame, for a press made between frames).</summary>
     public bool WentDownThisFrame => _downFrame == _runtime.Time.FrameCount;
 
-    /// <summary>True in the frame the pointer was released.</summary>
+    /// <summary>True in the frame the pointer was released (the next frame, for a release made between frames).</summary>
     public bool WentUpThisFrame => _upFrame == _runtime.Time.FrameCount;
 
     /// <summary>The data of the current (or last) press; the same instance every event receives.</summary>
@@ -67,7 +80,7 @@ public sealed class PointerInput
         SetHovered(PointerEvents.FindReceiver<IPointerEnterHandler>(_data.HitIsUi ? _data.HitObject : null));
         _data.IsDown = true;
         _data.PressCount++;
-        _downFrame = _runtime.Time.FrameCount;
+        _downFrame = PresentFrame;
         _data.PressPosition = position;
         _data.Dragging = false;
 
@@ -110,7 +123,7 @@ public sealed class PointerInput
         }
         _data.Delta = Vector2.Zero;
         _data.IsDown = false;
-        _upFrame = _runtime.Time.FrameCount;
+        _upFrame = PresentFrame;
 
         var press = _data.PointerPress;
         PointerEvents.Execute<IPointerUpHandler>(press, _data, static (h, e) => h.OnPointerUp(e));

@@ -1,9 +1,11 @@
+using ChainFall.Engine.Hosting;
+
 namespace ChainFall.Engine.UI;
 
 /// <summary>
 /// The screen the UI lays out on: its size in pixels, its dpi and its safe area (pixels, origin at the
-/// bottom-left corner, y up). The window provides the real one; without it the UI uses
-/// <see cref="FixedScreenMetrics"/>.
+/// bottom-left corner, y up). By default the runtime's <see cref="Screen"/>, which the window keeps
+/// current; tests may set a <see cref="FixedScreenMetrics"/>.
 /// </summary>
 public interface IScreenMetrics
 {
@@ -35,5 +37,22 @@ public sealed class FixedScreenMetrics : IScreenMetrics
     {
         get => _safeArea ?? new UiRect(0, 0, Width, Height);
         set => _safeArea = value;
+    }
+}
+
+/// <summary>The runtime's <see cref="Screen"/> as the UI reads it.</summary>
+public sealed class HostScreenMetrics(Screen screen) : IScreenMetrics
+{
+    public int Width => screen.Width;
+    public int Height => screen.Height;
+    public float Dpi => screen.Dpi;
+
+    public UiRect SafeArea
+    {
+        get
+        {
+            var r = screen.SafeArea;
+            return new UiRect(r.X, r.Y, r.Width, r.Height);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChainFall.Engine.Rendering;
 
 namespace ChainFall.Engine.UI;
 
@@ -60,10 +61,10 @@ public sealed class Image : Graphic
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>
-    /// The texture drawn stretched over the rectangle and tinted by the colour, or null for a plain
-    /// shape. Textures come from the renderer; headless runs keep it as data only.
+    /// A picture drawn stretched over the rectangle and tinted by the colour (the shape and corner
+    /// radius then do not apply; the fill does), or null for a plain shape.
     /// </summary>
-    public object? Texture { get; set; }
+    public Texture2D? Texture { get; set; }
 
     /// <summary>The shown part of the rectangle for horizontal and vertical fills (the whole one otherwise).</summary>
     public UiRect FilledRect(UiRect rect)

@@ -19,10 +19,10 @@ public sealed class UiSystem : IUiRaycaster
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
-    private readonly List<HorizontalLayoutGroup> _groups = new();
+    private readonly List<LayoutGroup> _groups = new();
     private readonly List<UiDrawItem> _items = new();
     private IScreenMetrics? _screen;
-    private readonly FixedScreenMetrics _defaultScreen = new();
+    private HostScreenMetrics? _hostScreen;
 
     private UiSystem(GameRuntime runtime)
     {
@@ -45,11 +45,11 @@ public sealed class UiSystem : IUiRaycaster
 
     /// <summary>
     /// The screen: the one set here, else an <see cref="IScreenMetrics"/> service of the runtime, else
-    /// a 540 × 960 portrait screen.
+    /// the runtime's <see cref="Hosting.Screen"/> (a portrait 540 × 960 without a window).
     /// </summary>
     public IScreenMetrics Screen
     {
-        get => _screen ?? _runtime.GetService<IScreenMetrics>() ?? _defaultScreen;
+        get => _screen ?? _runtime.GetService<IScreenMetrics>() ?? (_hostScreen ??= new HostScreenMetrics(Hosting.Screen.Of(_runtime)));
         set => _screen = value;
     }
 
@@ -58,8 +58,8 @@ public sealed class UiSystem : IUiRaycaster
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
-    internal void Register(HorizontalLayoutGroup g) { if (!_groups.Contains(g)) _groups.Add(g); }
-    internal void Unregister(HorizontalLayoutGroup g) => _groups.Remove(g);
+    internal void Register(LayoutGroup g) { if (!_groups.Contains(g)) _groups.Add(g); }
+    internal void Unregister(LayoutGroup g) => _groups.Remove(g);
 
     /// <summary>Runs every layout group, innermost first, so that a row fitted to its children is sized before its parent places it.</summary>
     public void UpdateLayout()

@@ -4,12 +4,12 @@ using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Storage;
-using ChainFall.Engine.UI.Drawing;
 
 namespace ChainFall.Cli;
 
 /// <summary>
-/// <c>chainfall demo render</c>: opens the rendering showcase in a window. With --screenshot FILE it
+/// <c>chainfall demo render</c>: opens the rendering showcase in a window. The <c>demo</c> command made
+/// here also carries <c>demo ui</c>. With --screenshot FILE it
 /// renders --frames frames, saves the picture and exits. Without a display it exits with 2 and says how
 /// to run under Xvfb.
 /// </summary>
@@ -25,6 +25,7 @@ public static class DemoRenderCommand
         render.SetAction(parse => context.Guard(parse, settings => Run(settings, context, parse.GetValue(dominoes), parse.GetValue(blur))));
         var demo = new Command("demo", "Showcases of engine parts");
         demo.Subcommands.Add(render);
+        demo.Subcommands.Add(DemoUiCommand.Create(context));
         return demo;
     }
 
@@ -52,11 +53,11 @@ public static class DemoRenderCommand
         var runtime = new GameRuntime();
         if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
         RenderShowcase.Build(runtime, dominoes);
+        if (dominoes == 0) RenderShowcase.BuildHud();
         if (blur > 0f) Camera.MainOf(runtime)!.GameObject.AddComponent<BlurEffect>().Size = blur;
         try
         {
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = "ChainFall — render showcase" });
-            using var ui = WindowUi.Install(runtime);
             window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
             return window.Run();
         }

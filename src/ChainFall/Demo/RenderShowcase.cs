@@ -46,8 +46,11 @@ public static class RenderShowcase
         var dominoMesh = Primitives.RoundedBox(new Vector3(0.5f, 1f, 0.2f), 0.06f, 1);
         if (grid) PlaceGrid(dominoMaterial, dominoMesh, dominoes, tableWidth, tableDepth);
         else PlacePath(dominoMaterial, dominoMesh);
-        if (!grid) { BuildProps(); ShowcaseHud.Build(); }
+        if (!grid) BuildProps();
     }
+
+    /// <summary>Adds the showcase's HUD widgets (title, stage progress, balls, crystals, a button).</summary>
+    public static void BuildHud() => ShowcaseHud.Build();
 
     private static void BuildTable(float width, float depth)
     {

@@ -128,19 +128,36 @@ public class PointerRoutingTests
         Assert.Equal(new[] { "ball:down", "ball:begin", "ball:drag" }, ball.Log);
     }
 
+    /// <summary>Notes, in its Update, whether the pointer went down or up in that frame.</summary>
+    private sealed class FrameWatcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Update()
+        {
+            var p = PointerInput.For(Runtime);
+            if (p.WentDownThisFrame) Seen.Add($"{Time.FrameCount}:down");
+            if (p.WentUpThisFrame) Seen.Add($"{Time.FrameCount}:up");
+        }
+    }
+
     [Fact]
-    public void ComponentsReadThePointerStateOfTheFrame()
+    public void ComponentsSeeAPressInTheFrameThatDeliversIt()
     {
         var (ui, _, _) = Scene();
+        var watcher = new GameObject("watcher").AddComponent<FrameWatcher>();
         ui.Host.Step();
-        ui.Pointer.PointerDown(new Vector2(10, 20));
-        Assert.True(ui.Pointer.WentDownThisFrame);
+        ui.Pointer.PointerDown(new Vector2(10, 20)); // between frames: counts for the next one
         ui.Host.Step();
-        Assert.False(ui.Pointer.WentDownThisFrame);
+        ui.Host.Step();
         Assert.True(ui.Pointer.IsDown);
         Assert.Equal(new Vector2(10, 20), ui.Pointer.Position);
-        ui.Pointer.PointerUp(new Vector2(30, 40));
-        Assert.True(ui.Pointer.WentUpThisFrame);
+
+        // Inside a frame (as the window's mouse reader does) it counts for that frame.
+        using (ui.Host.Runtime.Hook(FramePhase.Input, () => ui.Pointer.PointerUp(new Vector2(30, 40))))
+            ui.Host.Step();
+        ui.Host.Step();
+        Assert.Equal(new[] { "2:down", "4:up" }, watcher.Seen);
+        Assert.False(ui.Pointer.IsDown);
         Assert.Same(ui.Pointer, PointerInput.For(ui.Host.Runtime));
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
-using ChainFall.Engine.UI.Drawing;
 
 namespace ChainFall.Engine.Tests.Rendering;
 
@@ -80,14 +79,13 @@ public class WindowTests
         var runtime = new GameRuntime();
         var (cam, box) = BuildScene(runtime);
         runtime.Time.TargetFrameRate = 0;
-        // A UI button drawn by the UI overlay on top of the scene, top-left.
+        // A UI button drawn on top of the scene, top-left, by the overlay the window installs.
         var canvas = new GameObject("canvas").AddComponent<Canvas>();
         var uiButton = new GameObject("ui button", canvas.Transform).AddComponent<ChainFall.Engine.UI.Image>();
         uiButton.Rect.Place(new Vector2(0f, 1f), new Vector2(160, 70), new Vector2(20, -20));
         uiButton.Color = new Color(0.95f, 0.8f, 0.1f);
         uiButton.GameObject.AddComponent<Button>();
         using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
-        using (WindowUi.Install(runtime))
         {
             for (int i = 0; i < 3; i++) window.Frame();
             window.RequestScreenshot(path);

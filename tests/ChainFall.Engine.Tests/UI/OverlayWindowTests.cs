@@ -131,6 +131,17 @@ public class OverlayWindowTests(ITestOutputHelper output)
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0.6f;
 
+            // A textured image, tinted by its colour, and a textured pie filled to a half.
+            var picture = new GameObject("Picture", canvas.Transform).AddComponent<Image>();
+            picture.Rect.Place(new Vector2(0f, 1f), new Vector2(100, 100), new Vector2(20, -20));
+            picture.Texture = ChainFall.Engine.Rendering.Texture2D.VerticalGradient(Color.Red, Color.Blue, 64);
+            var pie = new GameObject("Pie", canvas.Transform).AddComponent<Image>();
+            pie.Rect.Place(Vector2.One, new Vector2(100, 100), new Vector2(-20, -20));
+            pie.Texture = ChainFall.Engine.Rendering.Texture2D.Solid(Color.White);
+            pie.Color = Color.Green;
+            pie.FillMethod = FillMethod.Radial360;
+            pie.FillAmount = 0.5f;
+
             dropdown.Show();
             using var windowUi = WindowUi.Install(runtime);
             using var begin = runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
@@ -152,6 +163,14 @@ public class OverlayWindowTests(ITestOutputHelper output)
                 // The slider fill covers 60% of the track.
                 Near(fill.Color, Raylib.GetImageColor(shot, 270 - 200 + 200, 960 - 144));
                 Near(track.Color, Raylib.GetImageColor(shot, 270 + 150, 960 - 144));
+                // The gradient's bottom is red and its top blue, as the picture's rows say.
+                var low = Raylib.GetImageColor(shot, 70, 20 + 95);
+                var high = Raylib.GetImageColor(shot, 70, 20 + 5);
+                Assert.True(low.R > 200 && low.B < 60, $"bottom of the picture {low.R},{low.G},{low.B}");
+                Assert.True(high.B > 200 && high.R < 60, $"top of the picture {high.R},{high.G},{high.B}");
+                // Half a pie from the top clockwise: the right half is green, the left is background.
+                Near(Color.Green, Raylib.GetImageColor(shot, 540 - 20 - 25, 70));
+                Near(Background, Raylib.GetImageColor(shot, 540 - 20 - 75, 70));
             }
             finally { Raylib.UnloadImage(shot); }
         }

@@ -233,10 +233,11 @@ public class IntegrationServiceAdsTests : IDisposable
     }
 
     [Fact]
-    public void TheApplicationPauseStateReachesTheMediationService()
+    public void TheWindowsFocusReachesTheMediationServiceAsThePauseState()
     {
-        Service.OnApplicationPause(true);
-        Service.OnApplicationPause(false);
+        var focus = ChainFall.Engine.Hosting.WindowFocus.Of(_f.Host.Runtime);
+        focus.Report(focused: false);
+        focus.Report(focused: true);
         Assert.Equal(new[] { "Pause True", "Pause False" }, _f.Mediation.Calls);
     }
 }

@@ -57,6 +57,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public RenderStats Stats => _stats;
 
+    /// <summary>The GPU copies of meshes and textures; the UI overlay draws its textures from the same cache.</summary>
+    internal GpuResources Gpu => _gpu;
+
     private static RlShader LoadInstanced(string vs, string fs)
     {
         var shader = Raylib.LoadShaderFromMemory(vs, fs);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Rendering.Gpu;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace ChainFall.Engine.UI.Drawing;
 
@@ -26,6 +29,7 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     private UiRect _scissorRect;
     private int _screenHeight;
     private FontWeight _measureWeight;
+    private GpuResources? _ownGpu;
 
     internal UiOverlayRenderer(GameRuntime runtime)
     {
@@ -56,8 +60,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
+        // Back to the library's defaults: culling on, depth testing left off as 2D drawing expects.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         LastDrawnCount = drawn;
         ForgetOldTexts();
     }
@@ -72,6 +76,11 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         if (rect.Width <= 0 || rect.Height <= 0) return false;
         float ppu = item.PixelsPerUnit;
 
+        if (image.Texture is not null)
+        {
+            DrawTextured(image, item, rect, color);
+            return true;
+        }
         switch (image.Shape)
         {
             case ImageShape.Ellipse: DrawEllipse(image, rect, color); break;
@@ -117,6 +126,55 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         if (partial) PopClip(item);
     }
 
+    private void DrawTextured(Image image, UiDrawItem item, UiRect rect, RlColor color)
+    {
+        if (color.A == 0) return;
+        var texture = Gpu.Get(image.Texture);
+        if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
+        {
+            if (image.FillAmount <= 0f) return;
+            int steps = RadialFan(rect, image);
+            DrawFanTextured(texture, rect, steps, color);
+            return;
+        }
+        bool partial = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && image.FillAmount < 1f;
+        if (partial)
+        {
+            var filled = image.FilledRect(rect);
+            if (filled.Width <= 0 || filled.Height <= 0) return;
+            PushClip(item, filled);
+        }
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        Raylib.DrawTexturePro(texture, source, ToRaylib(rect), Vector2.Zero, 0f, color);
+        if (partial) PopClip(item);
+    }
+
+    // The scene's renderer owns the GPU copies of textures; without a window host (a bare test
+    // window) the overlay keeps its own.
+    private GpuResources Gpu => _runtime.GetService<WindowHost>()?.Gpu ?? (_ownGpu ??= new GpuResources());
+
+    private void DrawFanTextured(RlTexture texture, UiRect rect, int steps, RlColor color)
+    {
+        var r = ToRaylib(rect);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i <= steps; i++)
+        {
+            Vertex(_fan[0], r);
+            Vertex(_fan[i + 1], r);
+            Vertex(_fan[i], r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Rectangle r)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     private void DrawEllipse(Image image, UiRect rect, RlColor color)
     {
         var c = ToRaylib(rect.Center);
@@ -160,6 +218,13 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     private void DrawRadialRect(UiRect rect, Image image, RlColor color)
     {
         if (image.FillAmount <= 0f || color.A == 0) return;
+        int steps = RadialFan(rect, image);
+        for (int i = 1; i <= steps; i++) Raylib.DrawTriangle(_fan[0], _fan[i + 1], _fan[i], color);
+    }
+
+    // Fills _fan with the centre and the points where rays of the swept angle leave the rectangle.
+    private int RadialFan(UiRect rect, Image image)
+    {
         var (start, end) = Sweep(image);
         var centre = ToRaylib(rect.Center);
         float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
@@ -169,12 +234,11 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         {
             float a = (start + (end - start) * i / steps) * MathF.PI / 180f;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            // Where the ray from the centre leaves the rectangle.
             float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
             float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
             _fan[i + 1] = centre + d * MathF.Min(tx, ty);
         }
-        for (int i = 1; i <= steps; i++) Raylib.DrawTriangle(_fan[0], _fan[i + 1], _fan[i], color);
+        return steps;
     }
 
     // ---- texts ----
@@ -297,6 +361,7 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     {
         _hook.Dispose();
         _fonts.Dispose();
+        _ownGpu?.Dispose();
         _texts.Clear();
     }
 }

@@ -3,9 +3,8 @@ using ChainFall.Engine.Input;
 namespace ChainFall.Engine.UI.Drawing;
 
 /// <summary>
-/// What the window adds to the UI: the mouse as the pointer (Input phase), the overlay drawing
-/// (Render phase, order 1000), and the window's screen metrics when the runtime has none. Call once
-/// after the window opened; dispose before it closes.
+/// What the window adds to the UI: the mouse as the pointer (Input phase) and the overlay drawing
+/// (Render phase, order 1000). Call once after the window opened; dispose before it closes.
 /// </summary>
 public sealed class WindowUi : IDisposable
 {
@@ -18,17 +17,25 @@ public sealed class WindowUi : IDisposable
     public MouseInput Mouse { get; }
     public UiOverlayRenderer Renderer { get; }
 
-    /// <summary>Hooks mouse reading and UI drawing into <paramref name="runtime"/>.</summary>
+    private bool _disposed;
+
+    /// <summary>
+    /// Hooks mouse reading and UI drawing into <paramref name="runtime"/>; a second call while the first
+    /// is in place returns the same instance, so the window and a test may both ask for it.
+    /// </summary>
     public static WindowUi Install(GameRuntime runtime)
     {
-        var ui = UiSystem.For(runtime);
-        if (runtime.GetService<IScreenMetrics>() is null) runtime.SetService<IScreenMetrics>(new WindowScreenMetrics());
-        _ = ui;
-        return new WindowUi(MouseInput.Install(runtime), new UiOverlayRenderer(runtime));
+        if (runtime.GetService<WindowUi>() is { _disposed: false } existing) return existing;
+        UiSystem.For(runtime);
+        var made = new WindowUi(MouseInput.Install(runtime), new UiOverlayRenderer(runtime));
+        runtime.SetService(made);
+        return made;
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Mouse.Dispose();
         Renderer.Dispose();
     }

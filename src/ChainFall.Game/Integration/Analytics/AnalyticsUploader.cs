@@ -1,3 +1,4 @@
+using ChainFall.Engine.Storage;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -152,7 +153,7 @@ public sealed class AnalyticsUploader : IDisposable
                 if (!ids.Contains(id)) text.Append(json).Append('\n');
             try
             {
-                AtomicWrite.WriteAllText(_queuePath, text.ToString());
+                AtomicFile.WriteAllText(_queuePath, text.ToString());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

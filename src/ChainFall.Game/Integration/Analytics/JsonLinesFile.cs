@@ -3,8 +3,10 @@ using System.Text;
 namespace ChainFall.Game.Integration.Analytics;
 
 /// <summary>
-/// Appends one line at a time to a text file and flushes it, so that an event written is an event on
-/// disk. A line torn by a crash in an earlier run is closed off first, so it cannot spoil the next one.
+/// Appends one line at a time to a text file and hands it to the operating system at once, so that an
+/// event written survives the game stopping. It is not forced to the disk: writes happen on the main
+/// thread, and waiting for the disk there would stall a frame. A line torn by a crash in an earlier run
+/// is closed off first, so it cannot spoil the next one.
 /// </summary>
 internal sealed class JsonLinesFile
 {
@@ -34,6 +36,6 @@ internal sealed class JsonLinesFile
         }
         stream.Seek(0, SeekOrigin.End);
         stream.Write(Utf8.GetBytes(line + "\n"));
-        stream.Flush(flushToDisk: true);
+        stream.Flush();
     }
 }

@@ -154,6 +154,6 @@ public static class DeploymentSettingsLoader
         var obj = new JsonObject();
         foreach (var (key, value) in values)
             obj[key] = key == "attributionDebug" ? JsonValue.Create(value == "true") : JsonValue.Create(value);
-        AtomicWrite.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", AtomicWrite.OwnerOnly);
+        OwnerOnlyFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 }

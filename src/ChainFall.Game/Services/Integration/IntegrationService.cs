@@ -1,5 +1,6 @@
 using ChainFall.Engine;
 using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Hosting;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Analytics;
@@ -64,7 +65,24 @@ public sealed partial class IntegrationService : Component
     private DebugLog Log => _log ??= Runtime.Log;
     private float Now => Time.Time;
 
-    protected override void Awake() => _log = Runtime.Log;
+    protected override void Awake()
+    {
+        _log = Runtime.Log;
+        WindowFocus.Of(Runtime).PauseChanged += OnApplicationPause;
+    }
+
+    protected override void OnDestroy()
+    {
+        WindowFocus.Of(Runtime).PauseChanged -= OnApplicationPause;
+        if (!_initialized) return;
+        // The mediation service may outlive this object; its late callbacks must not reach a dead one.
+        var mediation = _services.Mediation;
+        mediation.RewardedVideoAvailabilityChanged -= RewardedAvailabilityChanged;
+        mediation.RewardedVideoAdRewarded -= RewardedWatched;
+        mediation.InterstitialReady -= InterstitialReady;
+        mediation.InterstitialClosed -= InterstitialWatched;
+        mediation.BannerLoaded -= BannerLoaded;
+    }
 
     protected override void Start()
     {

@@ -64,3 +64,27 @@ public class HorizontalLayoutTests
         Assert.Equal(4 * 40 + 3 * 20, row.Size.X, 3);
     }
 }
+
+public class VerticalLayoutTests
+{
+    [Fact]
+    public void AColumnStacksItsChildrenFromTheTopAndCanFitThem()
+    {
+        var ui = new UiFixture();
+        var column = ui.Element("menu", 100, 100, 300, 0);
+        var group = column.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 10;
+        group.Padding = new Padding(0, 0, 20, 20);
+        group.ChildAlignment = TextAnchor.UpperCenter;
+        group.FitHeightToChildren = true;
+        var a = ui.Element("a", 0, 0, 200, 60, column).GetComponent<RectTransform>()!;
+        var b = ui.Element("b", 0, 0, 100, 40, column).GetComponent<RectTransform>()!;
+        ui.Host.Step();
+
+        var rect = column.GetComponent<RectTransform>()!;
+        Assert.Equal(20 + 60 + 10 + 40 + 20, rect.Size.Y, 3);
+        // The column keeps its lower-left corner (pivot) and grows upwards; rows hang from its top.
+        Assert.Equal(new UiRect(150, 250 - 20 - 60, 200, 60), a.ScreenRect);
+        Assert.Equal(new UiRect(200, 100 + 20, 100, 40), b.ScreenRect);
+    }
+}

@@ -1,0 +1,262 @@
+using ChainFall.Engine.Storage;
+using ChainFall.Engine.Diagnostics;
+using ChainFall.Game.Utils;
+
+namespace ChainFall.Game.Integration.RemoteConfig;
+
+/// <summary>
+/// Remote configuration from, in this order: the cached copy of the last good document in the data
+/// folder; a local file (named by --remote-config PATH, or remote-config.json in the data folder),
+/// watched while the game runs; an http or https address (--remote-config URL), fetched at start and
+/// every few minutes after. The newest good document wins and is cached. A document that does not
+/// parse is ignored, a value of the wrong type is ignored for its key; both are logged with the source.
+/// </summary>
+/// <remarks>
+/// Values are read and replaced on the main thread only; documents that arrive later (file changes,
+/// refreshes, a slow first fetch) are handed over through the dispatcher, which then raises
+/// <see cref="Updated"/>. The start never waits longer than <see cref="RemoteConfigOptions.StartTimeout"/>.
+/// </remarks>
+public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
+{
+    public const string CacheFileName = "remote-config-cache.json";
+    public const string LocalFileName = "remote-config.json";
+
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly DebugLog _log;
+    private readonly RemoteConfigOptions _options;
+    private readonly string _cachePath;
+    private readonly string _filePath;
+    private readonly Uri? _url;
+    private readonly bool _fileNamed;
+    private readonly HttpClient? _http;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly object _deliveryGate = new();
+    private string? _lastDeliveredText;
+    private FileSystemWatcher? _watcher;
+    private Timer? _fileSettle;
+    private Task? _refreshLoop;
+    private RemoteConfigDocument _current = RemoteConfigDocument.Empty;
+    private bool _started;
+
+    /// <param name="dataFolder">The game's data folder; the cache and the default local file live there.</param>
+    /// <param name="source">What --remote-config gave: a file path, an http(s) address, or null.</param>
+    public RemoteConfigService(string dataFolder, string? source, MainThreadDispatcher dispatcher, DebugLog log, RemoteConfigOptions? options = null)
+    {
+        _dispatcher = dispatcher ?? throw new ArgumentNullException(nameof(dispatcher));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _options = options ?? new RemoteConfigOptions();
+        _cachePath = Path.Combine(dataFolder, CacheFileName);
+        _filePath = Path.GetFullPath(Path.Combine(dataFolder, LocalFileName));
+        if (!string.IsNullOrWhiteSpace(source))
+        {
+            if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                _url = uri;
+            else if (source.Contains("://", StringComparison.Ordinal))
+                throw new ArgumentException($"--remote-config must be a file path or an http or https address, got '{source}'", nameof(source));
+            else
+            {
+                _filePath = Path.GetFullPath(source);
+                _fileNamed = true;
+            }
+        }
+        if (_url is not null)
+        {
+            _http = _options.Handler is null ? new HttpClient() : new HttpClient(_options.Handler, disposeHandler: false);
+            _http.Timeout = _options.RequestTimeout;
+            _http.MaxResponseContentBufferSize = _options.MaxDocumentBytes;
+        }
+    }
+
+    public event Action? Updated;
+
+    /// <summary>Where the values in use came from.</summary>
+    public string CurrentSource => _current.Source;
+
+    public float GetFloat(string key, float defaultValue) => _current.TryGetFloat(key, out var v, _log.Write) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue) => _current.TryGetInt(key, out var v, _log.Write) ? v : defaultValue;
+    public bool GetBool(string key, bool defaultValue) => _current.TryGetBool(key, out var v, _log.Write) ? v : defaultValue;
+
+    /// <summary>
+    /// Loads the cache and the local file, fetches the address for at most the start timeout, then
+    /// watches the file and refreshes the address in the background. Call once, on the main thread,
+    /// before anyone reads.
+    /// </summary>
+    public void Start()
+    {
+        if (_started) throw new InvalidOperationException("the remote configuration was started already");
+        _started = true;
+
+        if (ReadFile(_cachePath, "cache " + _cachePath, missingIsQuiet: true) is { } cached) Use(cached, cache: false);
+        // A file named on the command line should be there; the one in the data folder is optional.
+        if (ReadFile(_filePath, _filePath, missingIsQuiet: !_fileNamed) is { } local) Use(local, cache: true);
+        WatchFile();
+
+        if (_url is null) return;
+        var first = FetchAsync(_stop.Token);
+        bool inTime;
+        try { inTime = first.Wait(_options.StartTimeout); }
+        catch (AggregateException) { inTime = true; }
+        if (inTime)
+        {
+            if (first.Status == TaskStatus.RanToCompletion && first.Result is { } fetched) Use(fetched, cache: true);
+        }
+        else
+        {
+            _log.Write("remote config: {0} did not answer within {1:0.#} s; starting on {2}", _url, _options.StartTimeout.TotalSeconds, _current.Source);
+            first.ContinueWith(t =>
+            {
+                if (t.Status == TaskStatus.RanToCompletion && t.Result is { } late) Deliver(late);
+            }, TaskScheduler.Default);
+        }
+        _refreshLoop = Task.Run(() => RefreshLoopAsync(_stop.Token));
+    }
+
+    // Main thread.
+    private void Use(RemoteConfigDocument doc, bool cache)
+    {
+        _current = doc;
+        lock (_deliveryGate)
+        {
+            _lastDeliveredText = doc.Text;
+            if (cache) WriteCache(doc);
+        }
+    }
+
+    /// <summary>Hands a document that arrived on a worker thread to the main thread.</summary>
+    private void Deliver(RemoteConfigDocument doc)
+    {
+        lock (_deliveryGate)
+        {
+            if (doc.Text == _lastDeliveredText) return;
+            _lastDeliveredText = doc.Text;
+            WriteCache(doc);
+        }
+        _dispatcher.Enqueue(() =>
+        {
+            _current = doc;
+            _log.Write("remote config: new values from {0}", doc.Source);
+            Updated?.Invoke();
+        });
+    }
+
+    private RemoteConfigDocument? ReadFile(string path, string source, bool missingIsQuiet)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                if (!missingIsQuiet) _log.Write("remote config: {0} does not exist; it is read when it appears", path);
+                return null;
+            }
+            var info = new FileInfo(path);
+            if (info.Length > _options.MaxDocumentBytes)
+            {
+                _log.Write("remote config: {0} is larger than {1} bytes; ignored", source, _options.MaxDocumentBytes);
+                return null;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("remote config: cannot read {0}: {1}", source, e.Message);
+            return null;
+        }
+        return Parse(source, text);
+    }
+
+    private RemoteConfigDocument? Parse(string source, string text)
+    {
+        var doc = RemoteConfigDocument.TryParse(source, text, out var problem);
+        if (doc is null) _log.Write("remote config: {0}: {1}; the document is ignored", source, problem);
+        return doc;
+    }
+
+    private async Task<RemoteConfigDocument?> FetchAsync(CancellationToken stop)
+    {
+        try
+        {
+            using var response = await _http!.GetAsync(_url, stop).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                _log.Write("remote config: {0} answered {1}; keeping the current values", _url, (int)response.StatusCode);
+                return null;
+            }
+            var text = await response.Content.ReadAsStringAsync(stop).ConfigureAwait(false);
+            return Parse(_url!.ToString(), text);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        {
+            if (!stop.IsCancellationRequested)
+                _log.Write("remote config: cannot fetch {0} ({1}); keeping the current values", _url, e is TaskCanceledException ? "timed out" : e.Message);
+            return null;
+        }
+    }
+
+    private async Task RefreshLoopAsync(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try { await Task.Delay(_options.RefreshInterval, stop).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            if (await FetchAsync(stop).ConfigureAwait(false) is { } doc) Deliver(doc);
+        }
+    }
+
+    private void WatchFile()
+    {
+        var folder = Path.GetDirectoryName(_filePath)!;
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            _watcher = new FileSystemWatcher(folder, Path.GetFileName(_filePath))
+            {
+                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
+            };
+            _watcher.Changed += (_, _) => FileTouched();
+            _watcher.Created += (_, _) => FileTouched();
+            _watcher.Renamed += (_, _) => FileTouched();
+            _watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+        {
+            _log.Write("remote config: cannot watch {0} for changes: {1}", _filePath, e.Message);
+        }
+    }
+
+    // Watcher threads: wait for the writes to settle, then read once.
+    private void FileTouched()
+    {
+        if (_stop.IsCancellationRequested) return;
+        lock (_deliveryGate)
+        {
+            _fileSettle ??= new Timer(_ =>
+            {
+                if (_stop.IsCancellationRequested) return;
+                if (ReadFile(_filePath, _filePath, missingIsQuiet: true) is { } doc) Deliver(doc);
+            });
+            _fileSettle.Change(_options.FileSettleTime, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void WriteCache(RemoteConfigDocument doc)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(_cachePath, doc.Text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("remote config: cannot write the cache {0}: {1}", _cachePath, e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _watcher?.Dispose();
+        lock (_deliveryGate) _fileSettle?.Dispose();
+        try { _refreshLoop?.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
+        _http?.Dispose();
+    }
+}

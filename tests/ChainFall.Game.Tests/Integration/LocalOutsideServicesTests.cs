@@ -1,0 +1,45 @@
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Game.Integration;
+using ChainFall.Game.Integration.Ads;
+using ChainFall.Game.Services.Integration;
+using ChainFall.Game.Settings;
+using ChainFall.Game.Tests.Services.Fakes;
+using ChainFall.Game.Utils;
+
+namespace ChainFall.Game.Tests.Integration;
+
+public class LocalOutsideServicesTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-outside-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ALocalInstallStartsEveryServiceFromTheCommandLineAndTheDataFolder()
+    {
+        File.WriteAllText(Path.Combine(_data, "remote-config.json"), """{"payCrystalsAmount": 150}""");
+        var host = new HeadlessHost();
+        var dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
+        host.Runtime.Hook(FramePhase.Update, dispatcher.Tick);
+
+        using var outside = LocalOutsideServices.Create(new LaunchSettings { AdsMode = "off" }, _data, dispatcher, host.Runtime.Log);
+        var settings = new RemoteSettingsHandler(new InMemoryPreferenceStore(), outside.RemoteConfig, host.Runtime.Log);
+        var service = new GameObject("IntegrationService").AddComponent<IntegrationService>();
+        service.Init(settings, dispatcher);
+        service.Connect(outside.Services);
+        host.Step();
+        service.OpenGame(0, 1);
+
+        Assert.Equal(150, settings.PayCrystalsAmount);
+        Assert.Equal(AdNetworkMode.Off, outside.Ads.Mode);
+        Assert.True(File.Exists(Path.Combine(_data, "deployment.json")));
+        Assert.True(File.Exists(Path.Combine(_data, "attribution", "install.json")));
+        Assert.Single(File.ReadAllLines(Path.Combine(_data, "analytics", "service1.jsonl")));
+        Assert.Single(File.ReadAllLines(Path.Combine(_data, "analytics", "service2.jsonl")));
+        Assert.Null(outside.Uploader);
+    }
+}

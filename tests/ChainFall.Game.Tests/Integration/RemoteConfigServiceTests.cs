@@ -1,0 +1,191 @@
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Game.Integration.RemoteConfig;
+using ChainFall.Game.Settings;
+using ChainFall.Game.Tests.Services.Fakes;
+using ChainFall.Game.Utils;
+
+namespace ChainFall.Game.Tests.Integration;
+
+public class RemoteConfigServiceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-remote-").FullName;
+    private readonly List<IDisposable> _owned = new();
+
+    private static readonly RemoteConfigOptions Quick = new()
+    {
+        StartTimeout = TimeSpan.FromSeconds(5),
+        RequestTimeout = TimeSpan.FromSeconds(5),
+        RefreshInterval = TimeSpan.FromMilliseconds(100),
+        FileSettleTime = TimeSpan.FromMilliseconds(50),
+    };
+
+    public RemoteConfigServiceTests()
+    {
+        _dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
+        _host.Runtime.Hook(FramePhase.Update, _dispatcher.Tick);
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _owned) d.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private RemoteConfigService Start(string? source, RemoteConfigOptions? options = null)
+    {
+        var service = new RemoteConfigService(_data, source, _dispatcher, _host.Runtime.Log, options ?? Quick);
+        _owned.Add(service);
+        service.Start();
+        return service;
+    }
+
+    private LoopbackServer Serve(string document)
+    {
+        var server = new LoopbackServer { Document = document };
+        _owned.Add(server);
+        return server;
+    }
+
+    /// <summary>Steps frames until the condition holds; gives up after ten seconds of wall time.</summary>
+    private bool StepUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            _host.Step();
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    private IReadOnlyList<string> Log => _host.Runtime.Log.RecentLines();
+
+    [Fact]
+    public void AServedDocumentIsTakenLoggedAndStoredAndALaterChangeArrivesOnTheMainThread()
+    {
+        var server = Serve("""{"ballSpeed": 15, "payCrystalsOnLoose": true, "dominosLeftCount": 2}""");
+        var remote = Start(server.Address.ToString());
+        var prefs = new InMemoryPreferenceStore();
+
+        var settings = new RemoteSettingsHandler(prefs, remote, _host.Runtime.Log);
+
+        Assert.Equal(15f, settings.BallSpeed);
+        Assert.True(settings.PayCrystalsOnLoose);
+        Assert.Equal(2, settings.DominosLeftCount);
+        Assert.Contains("Ball speed updated! 15", Log);
+        Assert.Contains("pay crystals on loose updated! True", Log);
+        Assert.Contains("dominos left count updated! 2", Log);
+        Assert.Equal(15f, prefs.GetFloat("ballSpeed"));
+        Assert.Equal("True", prefs.GetString("payCrystalsOnLoose"));
+
+        int mainThread = Environment.CurrentManagedThreadId, notifiedOn = 0;
+        remote.Updated += () => notifiedOn = Environment.CurrentManagedThreadId;
+        server.Document = """{"ballSpeed": 18, "payCrystalsOnLoose": true, "dominosLeftCount": 2}""";
+
+        Assert.True(StepUntil(() => settings.BallSpeed == 18f), "the refreshed document never arrived");
+        Assert.Equal(mainThread, notifiedOn);
+        Assert.Contains("Ball speed updated! 18", Log);
+        Assert.Equal(18f, prefs.GetFloat("ballSpeed"));
+    }
+
+    [Fact]
+    public void AnUnreachableServerStartsTheGameOnTheCachedValues()
+    {
+        File.WriteAllText(Path.Combine(_data, RemoteConfigService.CacheFileName), """{"ballSpeed": 14, "endLevelTimer": 7}""");
+        var nobody = new Uri($"http://127.0.0.1:{LoopbackServer.FreePort()}/config.json");
+
+        var remote = Start(nobody.ToString());
+
+        Assert.Equal(14f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Equal(7f, remote.GetFloat("endLevelTimer", 10f));
+        Assert.Contains(Log, l => l.StartsWith("remote config: cannot fetch " + nobody));
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersHoldsTheStartOnlyForItsTimeout()
+    {
+        File.WriteAllText(Path.Combine(_data, RemoteConfigService.CacheFileName), """{"indicatorMaximum": 1.5}""");
+        var server = Serve("{}");
+        server.Stall = true;
+
+        var remote = Start(server.Address.ToString(), Quick with { StartTimeout = TimeSpan.FromMilliseconds(300), RequestTimeout = TimeSpan.FromSeconds(30) });
+
+        Assert.Equal(1.5f, remote.GetFloat("indicatorMaximum", 1.08f));
+        Assert.Contains(Log, l => l.StartsWith($"remote config: {server.Address} did not answer within 0.3 s; starting on cache "));
+    }
+
+    [Fact]
+    public void AGoodDocumentIsCachedForTheNextRun()
+    {
+        var server = Serve("""{"interstageDelay": 3.5}""");
+        Start(server.Address.ToString());
+        server.Dispose();
+
+        var nextRun = Start($"http://127.0.0.1:{LoopbackServer.FreePort()}/");
+
+        Assert.Equal(3.5f, nextRun.GetFloat("interstageDelay", 2f));
+        Assert.StartsWith("cache ", nextRun.CurrentSource);
+    }
+
+    [Fact]
+    public void AValueOfTheWrongTypeIsIgnoredForItsKeyAndLoggedOnceWithTheSource()
+    {
+        var path = Path.Combine(_data, "tuning.json");
+        File.WriteAllText(path, """{"ballSpeed": "fast", "payCrystalsAmount": 1.5, "ballSpawnDelay": "false", "endLevelDelay": 2, "dominosLeftCount": 3.0}""");
+        var remote = Start(path);
+
+        Assert.Equal(12.5f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Equal(12.5f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Equal(120, remote.GetInt("payCrystalsAmount", 120));
+        Assert.True(remote.GetBool("ballSpawnDelay", true));
+        Assert.Equal(2f, remote.GetFloat("endLevelDelay", 1f));
+        Assert.Equal(3, remote.GetInt("dominosLeftCount", 0));
+
+        Assert.Single(Log, l => l == $"remote config: {path}: \"ballSpeed\" is \"fast\", expected a number; the default is used for it");
+        Assert.Contains($"remote config: {path}: \"payCrystalsAmount\" is 1.5, expected a whole number; the default is used for it", Log);
+        Assert.Contains($"remote config: {path}: \"ballSpawnDelay\" is \"false\", expected true or false; the default is used for it", Log);
+    }
+
+    [Theory]
+    [InlineData("{\"ballSpeed\": 20,")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void ADocumentThatDoesNotParseIsIgnoredAndTheCachedValuesStay(string broken)
+    {
+        File.WriteAllText(Path.Combine(_data, RemoteConfigService.CacheFileName), """{"ballSpeed": 13}""");
+        var path = Path.Combine(_data, RemoteConfigService.LocalFileName);
+        File.WriteAllText(path, broken);
+
+        var remote = Start(null);
+
+        Assert.Equal(13f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Contains(Log, l => l.StartsWith($"remote config: {path}: ") && l.EndsWith("; the document is ignored"));
+        Assert.Equal("""{"ballSpeed": 13}""", File.ReadAllText(Path.Combine(_data, RemoteConfigService.CacheFileName)));
+    }
+
+    [Fact]
+    public void TheLocalFileIsWatchedWhileTheGameRuns()
+    {
+        var path = Path.Combine(_data, RemoteConfigService.LocalFileName);
+        File.WriteAllText(path, """{"trajectoryWidth": 0.2}""");
+        var remote = Start(null);
+        var settings = new RemoteSettingsHandler(new InMemoryPreferenceStore(), remote, _host.Runtime.Log);
+        Assert.Equal(0.2f, settings.TrajectoryWidth);
+
+        File.WriteAllText(path, """{"trajectoryWidth": 0.3}""");
+
+        Assert.True(StepUntil(() => settings.TrajectoryWidth == 0.3f), "the changed file was never read");
+        Assert.Contains("trajectory width changed! 0.3", Log);
+    }
+
+    [Fact]
+    public void OnlyHttpAndHttpsAddressesAreAccepted()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new RemoteConfigService(_data, "ftp://example.com/c.json", _dispatcher, _host.Runtime.Log));
+        Assert.Contains("ftp://example.com/c.json", e.Message);
+    }
+}
