@@ -43,7 +43,7 @@ public static class RenderShowcase
 
         BuildTable(tableWidth, tableDepth);
         var dominoMaterial = ShowcaseLook.Lit("Domino", Color.White, 0.82f);
-        var dominoMesh = Primitives.RoundedBox(new Vector3(0.5f, 1f, 0.2f), 0.06f, 1);
+        var dominoMesh = Primitives.BevelledBox(new Vector3(0.5f, 1f, 0.2f), 0.05f);
         if (grid) PlaceGrid(dominoMaterial, dominoMesh, dominoes, tableWidth, tableDepth);
         else PlacePath(dominoMaterial, dominoMesh);
         if (!grid) BuildProps();
