@@ -8,7 +8,7 @@ namespace ChainFall.Engine;
 /// hooked into the frame, and destruction at the end of the frame. A host (headless or windowed)
 /// calls <see cref="Step"/> once per frame. One runtime belongs to one thread.
 /// </summary>
-public sealed class GameRuntime
+public sealed class GameRuntime : IDisposable
 {
     [ThreadStatic] private static GameRuntime? _current;
 
@@ -16,6 +16,8 @@ public sealed class GameRuntime
     private readonly List<object> _destroyQueue = new();
     private readonly List<object> _destroyBatch = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IDisposable> _disposables = new();
+    private bool _disposed;
     private Scene? _activeScene;
 
     public GameRuntime(DebugLog? log = null)
@@ -65,7 +67,30 @@ public sealed class GameRuntime
     public IDisposable Hook(FramePhase phase, Action action, int order = 0) => _hooks[(int)phase].Add(action, order);
 
     /// <summary>Registers an engine system (physics world, renderer, input) so that others can find it.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is IDisposable d && !_disposables.Contains(d)) _disposables.Add(d);
+    }
+
+    /// <summary>
+    /// Ends the run: destroys every scene's objects, then disposes the registered systems that own
+    /// outside resources (the physics world's native memory, the audio device), newest first.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        MakeCurrent();
+        for (int i = Scenes.Scenes.Count - 1; i >= 0; i--) Scenes.Unload(Scenes.Scenes[i]);
+        for (int i = _disposables.Count - 1; i >= 0; i--)
+        {
+            try { _disposables[i].Dispose(); }
+            catch (Exception e) { Log.Write($"shutdown: {_disposables[i].GetType().Name} failed to close: {e.Message}"); }
+        }
+        _disposables.Clear();
+        _services.Clear();
+    }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

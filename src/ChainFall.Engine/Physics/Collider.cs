@@ -5,7 +5,8 @@ namespace ChainFall.Engine.Physics;
 /// <summary>
 /// Base of every collider: a solid or trigger volume on a scene object. The volume belongs to the nearest
 /// <see cref="Rigidbody"/> on the object or an ancestor; without one it is static. Sizes are in the object's
-/// local units and follow its scale.
+/// local units and follow its scale. A collider on a child of its body's object keeps the place it had
+/// under the body when it joined (or was last resized); moving the child later does not move the volume.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -17,6 +18,12 @@ public abstract class Collider : Component
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes = new(1);
     internal int Id;
     internal int TriggerSlot = -1;
+    internal int GhostSlot = -1;
+    /// <summary>
+    /// The shapes are on the Jitter2 body and make contacts. Trigger volumes and the colliders of bodies that
+    /// detect no collisions keep their shapes beside the solver instead: the world tests them itself.
+    /// </summary>
+    internal bool InSolver;
 
     /// <summary>A trigger volume reports what enters and leaves it and pushes nothing.</summary>
     public bool IsTrigger

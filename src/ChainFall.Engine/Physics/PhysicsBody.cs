@@ -30,11 +30,17 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new(1);
 
     public int SyncedPoseVersion = int.MinValue;
+    // The pose last written to the transform: an awake body that did not move leaves its transform alone.
+    public Jitter2.LinearMath.JVector WrittenPosition;
+    public Jitter2.LinearMath.JQuaternion WrittenOrientation;
     public Vector3 SyncedScale;
     /// <summary>Index in the world's body list.</summary>
     public int Slot = -1;
-    /// <summary>Moved this step: by the solver, or by its transform. Trigger overlaps of resting pairs are kept.</summary>
-    public bool Moved;
+    /// <summary>
+    /// The step in which the body last moved, by the solver or by its transform (a move between steps counts for
+    /// the next one). Trigger overlaps of pairs where neither side moved are kept as they were.
+    /// </summary>
+    public long MovedInStep = -1;
 
     // Jitter2 raises these on the stepping thread, inside the step; they are queued and sent after it.
     // Both bodies of a pair raise them: only the first body's report is kept.

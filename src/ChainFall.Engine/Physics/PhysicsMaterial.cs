@@ -2,7 +2,7 @@ namespace ChainFall.Engine.Physics;
 
 /// <summary>
 /// Surface of a collider: a name (the game recognises some surfaces by it), friction and bounciness.
-/// Two touching surfaces use the mean of their values. Changes reach the world at the next fixed step.
+/// Two touching surfaces use the mean of their values, read when their contact begins.
 /// </summary>
 public sealed class PhysicsMaterial
 {
@@ -29,7 +29,6 @@ public sealed class PhysicsMaterial
         {
             if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(Friction), value, $"friction of physics material '{Name}' must be finite and not negative");
             _friction = value;
-            Version++;
         }
     }
 
@@ -41,11 +40,8 @@ public sealed class PhysicsMaterial
         {
             if (!float.IsFinite(value) || value < 0f || value > 1f) throw new ArgumentOutOfRangeException(nameof(Bounciness), value, $"bounciness of physics material '{Name}' must be within 0..1");
             _bounciness = value;
-            Version++;
         }
     }
-
-    internal int Version { get; private set; }
 
     public override string ToString() => $"PhysicsMaterial({Name}, friction {Friction}, bounciness {Bounciness})";
 }

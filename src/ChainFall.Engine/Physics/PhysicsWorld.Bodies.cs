@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         jitter.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jitter.AffectedByGravity = rb.UseGravity;
         jitter.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        jitter.EnableCcd = rb.ContinuousCollision;
         body.SyncedScale = t.LossyScale;
         Register(body);
         rb.Body = body;
@@ -61,8 +62,9 @@ public sealed partial class PhysicsWorld
         {
             var c = _rehome[i];
             EndTriggersOf(c);
-            RemoveTrigger(c);
+            Unclassify(c);
             c.Shapes.Clear();
+            c.InSolver = false;
             c.Body = null;
         }
         body.Colliders.Clear();
@@ -100,6 +102,9 @@ public sealed partial class PhysicsWorld
     {
         var rb = body.Owner!;
         var j = body.Jitter;
+        // Jitter2 drops a body's contacts when its motion changes, without ending them: they end here, and the
+        // contacts that still touch begin again in the next step (a kinematic body keeps touching dynamic ones).
+        EndContactsOf(body, null);
         if (rb.IsKinematic)
         {
             // A kinematic body moves by its velocity; one that was falling would drift on. It stops where it is.
@@ -112,12 +117,14 @@ public sealed partial class PhysicsWorld
             j.MotionType = MotionType.Dynamic;
             ApplyMass(body);
         }
+        DropJitterContacts(body);
         j.SetActivationState(true);
     }
 
     internal void ApplyMaterial(PhysicsBody body)
     {
-        // Jitter2 keeps friction and restitution per body: the first solid collider's surface speaks for it.
+        // Each new contact takes the mean of its two colliders' surfaces; the body's own values (the first solid
+        // collider's) are only Jitter2's fallback.
         Collider? first = null;
         for (int i = 0; i < body.Colliders.Count; i++)
         {
@@ -174,7 +181,7 @@ public sealed partial class PhysicsWorld
         if (body is null) return;
         EndContactsOf(body, c);
         EndTriggersOf(c);
-        RemoveTrigger(c);
+        Unclassify(c);
         RemoveShapes(c);
         body.Colliders.Remove(c);
         c.Body = null;
@@ -189,7 +196,7 @@ public sealed partial class PhysicsWorld
         EndContactsOf(body, c);
         RemoveShapes(c);
         BuildShapes(c, body);
-        if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
+        Classify(c);
         ApplyMass(body);
         ApplyMaterial(body);
         body.SyncedPoseVersion = int.MinValue;
@@ -206,7 +213,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         body.Colliders.Add(c);
         BuildShapes(c, body);
-        if (c.IsTrigger) AddTrigger(c);
+        Classify(c);
         ApplyMaterial(body);
         body.SyncedPoseVersion = int.MinValue;
     }
@@ -240,28 +247,28 @@ public sealed partial class PhysicsWorld
             relPos = Vector3.Transform(ct.Position - body.Transform.Position, inv);
         }
 
-        bool makesContacts = !c.IsTrigger && (body.Owner?.DetectCollisions ?? true);
+        c.InSolver = !c.IsTrigger && (body.Owner?.DetectCollisions ?? true);
         for (int i = 0; i < primitives.Count; i++)
         {
             var p = primitives[i];
             if (p.IsDegenerate) continue;
-            var shape = MakeShape(c, makesContacts, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation));
-            body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            var shape = MakeShape(c, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation));
+            if (c.InSolver) body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
         }
         primitives.Clear();
     }
 
-    private static RigidBodyShape MakeShape(Collider c, bool makesContacts, ShapePrimitive p, Vector3 position, Quaternion rotation)
+    private static RigidBodyShape MakeShape(Collider c, ShapePrimitive p, Vector3 position, Quaternion rotation)
     {
         bool placed = position.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 0.9999999f;
         if (!placed)
         {
             return p.Kind switch
             {
-                PrimitiveKind.Box => new ColliderBoxShape(c, makesContacts, p.Size.ToJ()),
-                PrimitiveKind.Sphere => new ColliderSphereShape(c, makesContacts, p.Radius),
-                _ => new ColliderCapsuleShape(c, makesContacts, p.Radius, p.Length),
+                PrimitiveKind.Box => new ColliderBoxShape(c, p.Size.ToJ()),
+                PrimitiveKind.Sphere => new ColliderSphereShape(c, p.Radius),
+                _ => new ColliderCapsuleShape(c, p.Radius, p.Length),
             };
         }
         RigidBodyShape inner = p.Kind switch
@@ -270,27 +277,34 @@ public sealed partial class PhysicsWorld
             PrimitiveKind.Sphere => new SphereShape(p.Radius),
             _ => new CapsuleShape(p.Radius, p.Length),
         };
-        return new ColliderTransformedShape(c, makesContacts, inner, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+        return new ColliderTransformedShape(c, inner, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
     }
 
     private void RemoveShapes(Collider c)
     {
         var body = c.Body;
-        if (body is not null)
+        if (body is not null && c.InSolver && !IsDisposed)
             for (int i = 0; i < c.Shapes.Count; i++) body.Jitter.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.Shapes.Clear();
+        c.InSolver = false;
     }
 
     private void Register(PhysicsBody body)
     {
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        // Room for a few contacts per body is made while the stage loads, not while dominoes fall.
+        if (_openContacts.EnsureCapacity(0) < _bodies.Count * 3)
+        {
+            _openContacts.EnsureCapacity(_bodies.Count * 6);
+            _pendingContacts.EnsureCapacity(_bodies.Count * 2);
+        }
     }
 
     private void Unregister(PhysicsBody body)
     {
         int slot = body.Slot;
-        if (slot < 0) return;
+        if (slot < 0 || IsDisposed) return;
         int last = _bodies.Count - 1;
         if (slot != last)
         {
@@ -305,6 +319,16 @@ public sealed partial class PhysicsWorld
 
     // ---- transforms ----
 
+    /// <summary>
+    /// Places every body whose transform moved since the last step where its transform now is, so that queries
+    /// made before the next step see it there. The step does this by itself.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        PushTransforms();
+    }
+
     /// <summary>Before the step: bodies whose transform moved since the last exchange are placed there.</summary>
     private void PushTransforms()
     {
@@ -312,9 +336,8 @@ public sealed partial class PhysicsWorld
         {
             var body = _bodies[i];
             var t = body.Transform;
-            body.Moved = false;
             if (t.PoseVersion == body.SyncedPoseVersion) continue;
-            body.Moved = true;
+            body.MovedInStep = StepCount;
             var j = body.Jitter;
             j.Position = t.Position.ToJ();
             j.Orientation = t.Rotation.ToJ();
@@ -339,11 +362,44 @@ public sealed partial class PhysicsWorld
             var j = active[i];
             // The world's own null body carries no tag.
             if (j.Tag is not PhysicsBody body || body.IsStatic) continue;
-            body.Moved = true;
+            body.MovedInStep = StepCount;
             var t = body.Transform;
-            t.SetPositionAndRotation(j.Position.ToNumerics(), j.Orientation.ToNumerics());
+            var position = j.Position;
+            var orientation = j.Orientation;
+            if (t.PoseVersion == body.SyncedPoseVersion && SamePose(position, orientation, body)) continue;
+            WritePose(t, position.ToNumerics(), orientation.ToNumerics());
+            body.WrittenPosition = position;
+            body.WrittenOrientation = orientation;
             body.SyncedPoseVersion = t.PoseVersion;
         }
+    }
+
+    // Awake bodies at rest tremble by millionths of a unit; their transforms need not follow every tremor.
+    private const float PoseTolerance = 1e-5f;
+
+    private static bool SamePose(in JVector position, in JQuaternion orientation, PhysicsBody body)
+    {
+        var p = body.WrittenPosition;
+        var q = body.WrittenOrientation;
+        return MathF.Abs(position.X - p.X) <= PoseTolerance && MathF.Abs(position.Y - p.Y) <= PoseTolerance && MathF.Abs(position.Z - p.Z) <= PoseTolerance
+            && MathF.Abs(orientation.X - q.X) <= PoseTolerance && MathF.Abs(orientation.Y - q.Y) <= PoseTolerance
+            && MathF.Abs(orientation.Z - q.Z) <= PoseTolerance && MathF.Abs(orientation.W - q.W) <= PoseTolerance;
+    }
+
+    /// <summary>
+    /// Places a transform at a world pose. Under an unscaled parent (a stage root) the local pose follows from
+    /// the parent's rotation alone, which spares the matrix inversion the general path needs for every domino.
+    /// </summary>
+    private static void WritePose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null || parent.LossyScale != Vector3.One)
+        {
+            t.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        var inverse = Quaternion.Conjugate(parent.Rotation);
+        t.SetLocalPositionAndRotation(Vector3.Transform(position - parent.Position, inverse), inverse * rotation);
     }
 
     /// <summary>The point of the body's colliders' bounds nearest to <paramref name="point"/>.</summary>
@@ -356,7 +412,7 @@ public sealed partial class PhysicsWorld
             var c = body.Colliders[i];
             for (int s = 0; s < c.Shapes.Count; s++)
             {
-                var box = c.Shapes[s].WorldBoundingBox;
+                c.Shapes[s].CalculateBoundingBox(body.Jitter.Orientation, body.Jitter.Position, out JBoundingBox box);
                 var near = Vector3.Clamp(point, box.Min.ToNumerics(), box.Max.ToNumerics());
                 float d = Vector3.DistanceSquared(near, point);
                 if (d < bestDistance) { bestDistance = d; best = near; }

@@ -24,9 +24,16 @@ public sealed partial class PhysicsWorld
     // Called by Jitter2 inside the step, on the stepping thread: only note what happened.
     internal void QueueContactBegin(Arbiter arbiter)
     {
-        var key = arbiter.Handle.Data.Key;
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
         var a = OwnerOf(arbiter.Body1, key);
         var b = OwnerOf(arbiter.Body2, key);
+        if (a is not null && b is not null)
+        {
+            // Jitter2 would take the larger of the two bodies' values; two surfaces meet halfway.
+            data.Friction = (a.Material.Friction + b.Material.Friction) * 0.5f;
+            data.Restitution = (a.Material.Bounciness + b.Material.Bounciness) * 0.5f;
+        }
         var rel = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToNumerics();
         _pendingContacts.Add(new PendingContact(key, true, a, b, rel));
     }
@@ -54,6 +61,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void EndContactsOf(PhysicsBody body, Collider? only)
     {
+        // Begins still waiting to be sent name shapes that are about to go: they must not open a pair.
+        for (int i = 0; i < _pendingContacts.Count; i++)
+        {
+            var e = _pendingContacts[i];
+            if (!e.Begins || e.A is null || e.B is null) continue;
+            bool involved = only is null ? e.A.Body == body || e.B.Body == body : e.A == only || e.B == only;
+            if (involved) _pendingContacts[i] = new PendingContact(e.Key, true, null, null, Vector3.Zero);
+        }
         if (_openContacts.Count == 0) return;
         _arbiterScratch.Clear();
         foreach (var arbiter in body.Jitter.Contacts) _arbiterScratch.Add(arbiter);
@@ -64,6 +79,15 @@ public sealed partial class PhysicsWorld
             if (only is not null && open.A != only && open.B != only) continue;
             _pendingContacts.Add(new PendingContact(key, false, null, null, Vector3.Zero));
         }
+        _arbiterScratch.Clear();
+    }
+
+    /// <summary>Removes whatever contacts Jitter2 still keeps for the body (their exits were queued already).</summary>
+    private void DropJitterContacts(PhysicsBody body)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Jitter.Contacts) _arbiterScratch.Add(arbiter);
+        for (int i = 0; i < _arbiterScratch.Count; i++) _world.Remove(_arbiterScratch[i]);
         _arbiterScratch.Clear();
     }
 

@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
+    // Queries see solid colliders and, when QueriesHitTriggers is on, trigger volumes; not the colliders of
+    // bodies that detect no collisions.
+
     /// <summary>
     /// The first collider on <paramref name="layerMask"/> met by the ray from <paramref name="origin"/> along
     /// <paramref name="direction"/> within <paramref name="maxDistance"/>. Colliders the ray starts inside are not met.
@@ -29,10 +32,63 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareCast(origin, ref direction, maxDistance, layerMask, "raycast")) return false;
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _rayPre, null, out var proxy, out var normal, out float lambda))
-            return false;
-        hit = new RaycastHit(((IColliderShape)proxy!).Owner, origin + direction * lambda, normal.ToNumerics(), lambda);
+        Collider? best = null;
+        JVector bestNormal = default;
+        float bestLambda = max;
+        if (_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _rayPre, null, out var proxy, out var normal, out float lambda))
+        {
+            best = ((IColliderShape)proxy!).Owner;
+            bestNormal = normal;
+            bestLambda = lambda;
+        }
+        if (_queryTriggers) RayCastTriggers(origin.ToJ(), direction.ToJ(), ref best, ref bestNormal, ref bestLambda);
+        if (best is null) return false;
+        hit = new RaycastHit(best, origin + direction * bestLambda, bestNormal.ToNumerics(), bestLambda);
         return true;
+    }
+
+    // Trigger volumes sit beside the solver's tree; the few there are are tested one by one.
+    private void RayCastTriggers(JVector origin, JVector direction, ref Collider? best, ref JVector bestNormal, ref float bestLambda)
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var c = _triggers[i];
+            if (!Accepts(c)) continue;
+            var q = c.Body!.Jitter.Orientation;
+            var local = JVector.ConjugatedTransform(origin - c.Body.Jitter.Position, q);
+            var localDirection = JVector.ConjugatedTransform(direction, q);
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                if (!c.Shapes[s].LocalRayCast(local, localDirection, out var n, out float lambda) || lambda >= bestLambda) continue;
+                best = c;
+                bestLambda = lambda;
+                bestNormal = JVector.Transform(n, q);
+            }
+        }
+    }
+
+    private void SweepTriggers(float radius, JVector origin, JVector direction, ref Collider? best, ref JVector bestPoint, ref JVector bestNormal, ref float bestLambda)
+    {
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var still = JVector.Zero;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var c = _triggers[i];
+            if (!Accepts(c)) continue;
+            var q = c.Body!.Jitter.Orientation;
+            var p = c.Body.Jitter.Position;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                var shape = c.Shapes[s];
+                if (!NarrowPhase.Sweep(sphere, shape, identity, q, origin, p, direction, still, out _, out var pointB, out var n, out float lambda)) continue;
+                if (lambda <= 1e-5f || lambda >= bestLambda) continue;
+                best = c;
+                bestLambda = lambda;
+                bestPoint = pointB;
+                bestNormal = n;
+            }
+        }
     }
 
     /// <summary>
@@ -48,10 +104,21 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         var position = origin.ToJ();
         var dir = direction.ToJ();
-        if (!_world.DynamicTree.SweepCastSphere(radius, position, dir, max, _sweepPre, _sweepPost,
+        Collider? best = null;
+        JVector bestPoint = default, bestNormal = default;
+        float bestLambda = max;
+        if (_world.DynamicTree.SweepCastSphere(radius, position, dir, max, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        hit = new RaycastHit(((IColliderShape)proxy!).Owner, pointB.ToNumerics(), -normal.ToNumerics(), lambda);
+        {
+            best = ((IColliderShape)proxy!).Owner;
+            bestPoint = pointB;
+            bestNormal = normal;
+            bestLambda = lambda;
+        }
+        if (_queryTriggers) SweepTriggers(radius, position, dir, ref best, ref bestPoint, ref bestNormal, ref bestLambda);
+        if (best is null) return false;
+        // The sweep's normal points from the sphere into what it met; a hit reports the surface's own.
+        hit = new RaycastHit(best, bestPoint.ToNumerics(), -bestNormal.ToNumerics(), bestLambda);
         return true;
     }
 
@@ -93,6 +160,7 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = QueriesHitTriggers;
         QueryBox(box);
+        if (_queryTriggers) AddLooseCandidates(_triggers, box, 0);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
@@ -136,12 +204,4 @@ public sealed partial class PhysicsWorld
     // A sweep that starts inside a collider reports it at distance 0; such colliders are not in the way.
     private static bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > 1e-5f;
 
-    /// <summary>The broad phase pairs no trigger volume and no body that does not detect collisions.</summary>
-    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (!Jitter2.World.DefaultDynamicTreeFilter(a, b)) return false;
-        if (a is IColliderShape ca && !ca.MakesContacts) return false;
-        if (b is IColliderShape cb && !cb.MakesContacts) return false;
-        return true;
-    }
 }

@@ -32,6 +32,43 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> _pairScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
+    private readonly List<Collider> _ghosts = new();
+
+    /// <summary>Lists a collider whose shapes stay beside the solver: a trigger, or a ghost (a body that detects no collisions).</summary>
+    private void Classify(Collider c)
+    {
+        if (c.IsTrigger) { RemoveGhost(c); AddTrigger(c); }
+        else if (!c.InSolver) { RemoveTrigger(c); AddGhost(c); }
+        else Unclassify(c);
+    }
+
+    private void Unclassify(Collider c)
+    {
+        RemoveTrigger(c);
+        RemoveGhost(c);
+    }
+
+    private void AddGhost(Collider c)
+    {
+        if (c.GhostSlot >= 0) return;
+        c.GhostSlot = _ghosts.Count;
+        _ghosts.Add(c);
+    }
+
+    private void RemoveGhost(Collider c)
+    {
+        int slot = c.GhostSlot;
+        if (slot < 0) return;
+        int last = _ghosts.Count - 1;
+        if (slot != last)
+        {
+            _ghosts[slot] = _ghosts[last];
+            _ghosts[slot].GhostSlot = slot;
+        }
+        _ghosts.RemoveAt(last);
+        c.GhostSlot = -1;
+    }
+
     private void AddTrigger(Collider c)
     {
         if (c.TriggerSlot >= 0) return;
@@ -73,6 +110,9 @@ public sealed partial class PhysicsWorld
                 var position = tb.Jitter.Position;
                 shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
                 QueryBox(box);
+                // Volumes beside the solver are not in its tree: the other triggers and the ghosts join by hand.
+                AddLooseCandidates(_triggers, box, t + 1);
+                AddLooseCandidates(_ghosts, box, 0);
                 for (int i = 0; i < _candidates.Count; i++)
                 {
                     if (_candidates[i] is not RigidBodyShape other || other is not IColliderShape owned) continue;
@@ -82,15 +122,14 @@ public sealed partial class PhysicsWorld
                     if (tb.IsStatic && ob.IsStatic) continue;
                     var pair = new TriggerPair(trigger, oc);
                     if (_foundTriggers.Contains(pair)) continue;
-                    if (!tb.Moved && !ob.Moved)
+                    if (tb.MovedInStep != StepCount && ob.MovedInStep != StepCount)
                     {
                         if (_openTriggers.Contains(pair)) _foundTriggers.Add(pair);
                         continue;
                     }
                     var otherOrientation = ob.Jitter.Orientation;
                     var otherPosition = ob.Jitter.Position;
-                    RigidBodyShape mine = shape;
-                    if (NarrowPhase.Overlap(mine, other, orientation, otherOrientation, position, otherPosition))
+                    if (NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition))
                         _foundTriggers.Add(pair);
                 }
                 _candidates.Clear();
@@ -104,6 +143,25 @@ public sealed partial class PhysicsWorld
         (_openTriggers, _foundTriggers) = (_foundTriggers, _openTriggers);
         _foundTriggers.Clear();
     }
+
+    /// <summary>Shapes of <paramref name="colliders"/> from <paramref name="from"/> on whose box meets <paramref name="box"/>.</summary>
+    private void AddLooseCandidates(List<Collider> colliders, in JBoundingBox box, int from)
+    {
+        for (int i = from; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.Body!;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                c.Shapes[s].CalculateBoundingBox(body.Jitter.Orientation, body.Jitter.Position, out JBoundingBox other);
+                if (Disjoint(box, other)) continue;
+                _candidates.Add(c.Shapes[s]);
+            }
+        }
+    }
+
+    private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     /// <summary>Overlaps of a collider that leaves the world end now; the exits are sent after the next step.</summary>
     private void EndTriggersOf(Collider c)

@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.SubstepCount = 1;
         _world.SolverIterations = (6, 3);
         _world.ThreadModel = World.ThreadModelType.Regular;
-        _world.DynamicTree.Filter = PairFilter;
         _rayPre = RayFilter;
         _sweepPre = RayFilter;
         _sweepPost = SweepPostFilter;
@@ -97,7 +96,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool MultiThreaded { get; set; } = true;
 
     /// <summary>Fewer awake bodies than this step on the main thread alone: handing out work costs more than it saves.</summary>
-    public int MultiThreadMinimumActiveBodies { get; set; } = 400;
+    public int MultiThreadMinimumActiveBodies { get; set; } = 128;
 
     /// <summary>Whether resting bodies go to sleep. On by default; a sleeping body costs nothing per step.</summary>
     public bool AllowSleep
@@ -121,7 +120,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter2 world, for the engine's own tools (benchmarks, debug drawing). Game code never uses it.</summary>
     internal World JitterWorld => _world;
 
-    private void StepFixed() => Step(Runtime.Time.FixedDeltaTime);
+    /// <summary>Whether the world steps by itself in every fixed step of the frame. Tools that step it by hand turn this off.</summary>
+    public bool StepsWithFrame { get; set; } = true;
+
+    private void StepFixed()
+    {
+        if (StepsWithFrame) Step(Runtime.Time.FixedDeltaTime);
+    }
 
     /// <summary>Advances the world by <paramref name="dt"/> seconds and sends the callbacks it produced.</summary>
     public void Step(float dt)
@@ -160,6 +165,21 @@ public sealed partial class PhysicsWorld : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _hook?.Dispose();
+        // Components outlive the world: they forget their bodies and act as if their objects were inactive.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Owner is not null) body.Owner.Body = null;
+            for (int c = 0; c < body.Colliders.Count; c++)
+            {
+                var collider = body.Colliders[c];
+                collider.Body = null;
+                collider.Shapes.Clear();
+                collider.InSolver = false;
+                collider.TriggerSlot = collider.GhostSlot = -1;
+            }
+        }
+        _bodies.Clear();
         _world.Dispose();
     }
 

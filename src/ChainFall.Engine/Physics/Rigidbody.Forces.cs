@@ -44,7 +44,8 @@ public sealed partial class Rigidbody
     /// A blast at <paramref name="centre"/>: the body is pushed away from the centre (lowered by
     /// <paramref name="upwardsModifier"/>, which lifts what it throws) with a strength that falls off linearly
     /// from <paramref name="power"/> at the centre to nothing at <paramref name="radius"/>, measured to the nearest
-    /// point of the body's colliders, where the push is applied. A radius of 0 pushes with full power at any distance.
+    /// point of the boxes around the body's colliders, where the push is applied (so it also turns the body).
+    /// A radius of 0 pushes with full power at any distance.
     /// </summary>
     public void AddExplosionForce(float power, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {

@@ -17,6 +17,7 @@ public sealed partial class Rigidbody : Component
     private bool _isKinematic;
     private bool _useGravity = true;
     private bool _detectCollisions = true;
+    private bool _continuousCollision;
     private RigidbodyConstraints _constraints;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -90,6 +91,16 @@ public sealed partial class Rigidbody : Component
             _angularDrag = value;
             if (Body is not null) World!.ApplyDamping(Body);
         }
+    }
+
+    /// <summary>
+    /// Sweeps the body between steps so that it cannot pass through thin things when fast (a fired ball).
+    /// Costs extra work per step: for the few fast bodies only.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set { _continuousCollision = value; if (Body is not null) Body.Jitter.EnableCcd = value; }
     }
 
     public RigidbodyConstraints Constraints

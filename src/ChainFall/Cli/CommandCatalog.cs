@@ -8,6 +8,10 @@ public static class CommandCatalog
     public static IEnumerable<Command> Build(CommandContext context)
     {
         yield return PrefsCommand.Create(context);
-        yield return DemoRenderCommand.Create(context);
+        var demo = DemoRenderCommand.Create(context);
+        demo.Subcommands.Add(DemoStageCommand.Create(context));
+        yield return demo;
+        yield return StageCommand.Create(context);
+        yield return CatalogueCommand.Create(context);
     }
 }

@@ -123,3 +123,23 @@ public class FrameHookTests
         Assert.Equal(new[] { "first", "a", "late" }, calls);
     }
 }
+
+public class RuntimeShutdownTests
+{
+    private sealed class Closer : IDisposable { public int Closed; public void Dispose() => Closed++; }
+    private sealed class Watcher : Component { public bool Destroyed; protected internal override void OnDestroy() => Destroyed = true; }
+
+    [Fact]
+    public void DisposingTheRuntimeDestroysObjectsAndClosesItsSystemsOnce()
+    {
+        var rt = new GameRuntime();
+        var closer = new Closer();
+        rt.SetService(closer);
+        var w = new GameObject("w", null, rt.ActiveScene).AddComponent<Watcher>();
+        rt.Dispose();
+        rt.Dispose();
+        Assert.True(w.Destroyed);
+        Assert.Equal(1, closer.Closed);
+        Assert.Null(rt.GetService<Closer>());
+    }
+}

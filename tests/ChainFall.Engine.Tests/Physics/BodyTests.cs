@@ -338,4 +338,96 @@ public class BodyTests
         Assert.InRange(go.Transform.Position.Y, 0.72f, 0.78f);
         Assert.Equal(1.5f, capsule.Bounds.Size.Y, 3);
     }
+
+    [Theory]
+    [InlineData(1f)]     // a plain stage root
+    [InlineData(2f)]     // a scaled one takes the general path
+    public void A_body_under_a_moved_and_turned_parent_writes_its_world_pose_correctly(float parentScale)
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var root = new GameObject("stage");
+        root.Transform.Position = new Vector3(-20f, 1f, 3f);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        root.Transform.LocalScale = new Vector3(parentScale);
+        var ball = stage.Ball(Vector3.Zero);
+        ball.Transform.SetParent(root.Transform, false);
+        ball.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        stage.Host.Step();
+        var start = ball.Transform.Position;
+        ball.Velocity = new Vector3(0f, 0f, 6f);
+        ball.AngularVelocity = new Vector3(0f, 3f, 0f);
+        stage.Host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(start + new Vector3(0f, 0f, 3f), ball.Transform.Position) < 0.01f, $"{ball.Transform.Position}");
+        Assert.True(PhysicsStage.AngleBetween(ball.Rotation, ball.Transform.Rotation) < 0.01f);
+        Assert.True(Vector3.Distance(ball.Position, ball.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Sync_transforms_lets_a_query_see_an_object_moved_since_the_last_step()
+    {
+        var stage = new PhysicsStage();
+        var crate = new GameObject("crate");
+        crate.AddComponent<BoxCollider>();
+        stage.Host.Step();
+        crate.Transform.Position = new Vector3(10f, 0f, 0f);
+        var found = new List<Collider>();
+        Assert.Equal(1, stage.World.OverlapSphere(Vector3.Zero, 0.1f, found));   // still where the last step left it
+        stage.World.SyncTransforms();
+        Assert.Equal(0, stage.World.OverlapSphere(Vector3.Zero, 0.1f, found));
+        Assert.Equal(1, stage.World.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, found));
+    }
+
+    [Fact]
+    public void Objects_outlive_a_disposed_world_quietly()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(Vector3.Zero);
+        stage.Host.Step();
+        stage.World.Dispose();
+        Assert.False(ball.IsSimulated);
+        ball.AddForce(Vector3.UnitX);
+        GameObject.DestroyImmediate(ball.GameObject);
+        stage.Host.Step();
+        Assert.NotSame(stage.World, PhysicsWorld.Of(stage.Host.Runtime));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Continuous_collision_stops_a_fast_ball_at_a_thin_wall(bool continuous, bool passesThrough)
+    {
+        var stage = new PhysicsStage();
+        stage.World.Gravity = Vector3.Zero;
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 4f, 4f);
+        var ball = stage.Ball(Vector3.Zero, 0.1f);
+        ball.ContinuousCollision = continuous;
+        stage.Host.Step();
+        ball.AddForce(new Vector3(90f, 0f, 0f), ForceMode.VelocityChange);   // 1.5 units a step
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(passesThrough, ball.Transform.Position.X > 5f);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.6f, 0.76f)]   // v² / (2 μ g) with v = 3
+    [InlineData(0.0f, 0.6f, 1.53f)]   // an icy crate on a wooden table meets it halfway: μ = 0.3
+    public void Two_surfaces_slide_with_the_mean_of_their_frictions(float crateFriction, float tableFriction, float expectedSlide)
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        table.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial("wood", tableFriction);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0f, 0.25f, 0f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var box = crate.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.5f, 1f);
+        box.Material = new PhysicsMaterial("ice", crateFriction);
+        stage.Host.Step(10);
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        stage.Host.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.X, expectedSlide * 0.85f, expectedSlide * 1.15f);
+    }
 }

@@ -190,4 +190,81 @@ public class CallbackTests
         public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
         public void OnCollisionExit(Collision collision) { }
     }
+
+    [Fact]
+    public void A_waiting_trigger_ball_that_is_fired_leaves_its_trigger_overlaps_and_starts_touching()
+    {
+        var stage = new PhysicsStage();
+        var table = stage.Table();
+        var tableEars = table.AddComponent<CallbackRecorder>();
+        var domino = stage.Domino(2f);
+        var dominoEars = domino.GameObject.AddComponent<CallbackRecorder>();
+
+        var ball = stage.Ball(new Vector3(0f, 0.25f, 0f));
+        var ballEars = ball.GameObject.AddComponent<CallbackRecorder>();
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        ball.IsKinematic = true;
+        sphere.Radius = 0.75f;          // three times its size while it waits
+        sphere.IsTrigger = true;
+        stage.Host.Step(5);
+        Assert.Equal(new[] { "trigger enter table" }, ballEars.Events);
+        Assert.Equal(new[] { "trigger enter ball" }, tableEars.Events.Where(e => e.StartsWith("trigger")));
+
+        // Fired: normal size, solid, dynamic, one velocity change towards the domino.
+        sphere.Radius = 0.25f;
+        sphere.IsTrigger = false;
+        ball.IsKinematic = false;
+        ball.AddForce(new Vector3(6f, 0f, 0f), ForceMode.VelocityChange);
+        Assert.True(stage.Host.StepUntil(() => dominoEars.Events.Contains("enter ball"), 120));
+        Assert.Equal("trigger exit table", ballEars.Events[1]);
+        Assert.Contains("enter table", ballEars.Events);
+        Assert.Contains("enter domino", ballEars.Events);
+        var hit = ballEars.Collisions.First(c => c.Collider.CompareTag("domino"));
+        Assert.True(hit.RelativeVelocity.X > 3f, $"the ball met the domino at {hit.RelativeVelocity}");
+    }
+
+    [Fact]
+    public void Two_overlapping_triggers_hear_each_other_once_when_one_has_a_body()
+    {
+        var stage = new PhysicsStage();
+        var bomb = new GameObject("bomb");
+        bomb.AddComponent<SphereCollider>().IsTrigger = true;
+        var bombEars = bomb.AddComponent<CallbackRecorder>();
+        var probe = new GameObject("probe");
+        probe.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        probe.AddComponent<Rigidbody>().IsKinematic = true;
+        probe.AddComponent<SphereCollider>().IsTrigger = true;
+        var probeEars = probe.AddComponent<CallbackRecorder>();
+        stage.Host.Step(3);
+        Assert.Equal(new[] { "trigger enter probe" }, bombEars.Events);
+        Assert.Equal(new[] { "trigger enter bomb" }, probeEars.Events);
+    }
+
+    [Fact]
+    public void A_body_that_turns_kinematic_ends_its_contact_with_the_table_and_keeps_touching_dynamic_bodies()
+    {
+        var stage = new PhysicsStage();
+        stage.Table();
+        var box = new GameObject("box");
+        box.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var boxBody = box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>();
+        var boxEars = box.AddComponent<CallbackRecorder>();
+        var ball = stage.Ball(new Vector3(0f, 1.3f, 0f));
+        var ballEars = ball.GameObject.AddComponent<CallbackRecorder>();
+        stage.Host.Step(30);
+        Assert.Equal(new[] { "enter table", "enter ball" }, boxEars.Events.OrderByDescending(e => e));
+        Assert.Equal(new[] { "enter box" }, ballEars.Events);
+
+        boxBody.IsKinematic = true;   // frozen where it stands; the ball still rests on it
+        stage.Host.Step(10);
+        Assert.Equal("exit table", boxEars.Events.Last(e => e.EndsWith("table")));
+        Assert.Equal(new[] { "enter box", "exit box", "enter box" }, ballEars.Events);
+        Assert.Equal(1, stage.World.ContactCount);
+
+        boxBody.IsKinematic = false;
+        stage.Host.Step(10);
+        Assert.Equal("enter table", boxEars.Events.Last(e => e.EndsWith("table")));
+        Assert.Equal(2, stage.World.ContactCount);
+    }
 }

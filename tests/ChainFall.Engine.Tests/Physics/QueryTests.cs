@@ -86,6 +86,13 @@ public class QueryTests
         int noCrystals = ~(1 << Layers.Crystal);
         Assert.True(stage.World.SphereCast(Vector3.Zero, 0.25f, -Vector3.UnitZ, out var hit, 80f));
         Assert.Same(crystal, hit.Collider.GameObject);
+        Assert.Equal(2.25f, hit.Distance, 2);      // the crystal's surface is at z = -2.5
+        Assert.Equal(1f, hit.Normal.Z, 2);
+        Assert.Equal(-2.5f, hit.Point.Z, 2);
+        Assert.True(stage.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 80f));
+        Assert.Same(crystal, hit.Collider.GameObject);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.Equal(1f, hit.Normal.Z, 3);
         Assert.True(stage.World.SphereCast(Vector3.Zero, 0.25f, -Vector3.UnitZ, out hit, 80f, noCrystals));
         Assert.Same(pickup, hit.Collider.GameObject);
         Assert.True(stage.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 80f, noCrystals));

@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Container;
+using ChainFall.Engine.Physics;
+using ChainFall.Engine.Rendering;
+
+namespace ChainFall.Game.Grid;
+
+/// <summary>
+/// One domino. It keeps its spot and colours, shows them through its own property block, decides frame
+/// by frame that it has been knocked over and reports that through <see cref="OnFall"/>, flashes when it
+/// starts to fall while armed, counts its contacts with other dominoes, and collects crystals and sets
+/// off obstacles it enters.
+/// </summary>
+public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell, Transform>, ICollisionHandler, ITriggerHandler
+{
+    /// <summary>Rotation change, in degrees, that counts as motion.</summary>
+    public const float fallTolerance = 1.0f;
+    /// <summary>Position change, in world units, that counts as motion.</summary>
+    public const float moveTolerance = 0.01f;
+    public const float FlashTime = 0.7f;
+    private const float ReportWindow = 0.6f;
+    private const float FreezeTilt = 30f;
+
+    public static readonly int Color1 = Shader.PropertyToID("_Color");
+    public static readonly int Emission1 = Shader.PropertyToID("_Emission");
+
+    private MaterialPropertyBlock? _block;
+    private Vector2 coords;
+    private Color color = Color.White;
+    private Color emissionColor;
+    private float angle;
+    private bool colorAfterFall;
+    private MeshRenderer? _renderer;
+    private Rigidbody? _rigidbody;
+    private bool _isCollidingWithOther;
+    private int _collidingCount;
+    private float _initialAngle;
+    private float _initialYpos;
+    private float _initialXpos;
+    private int _fallCount;
+    private float _fallStartTime;
+    private bool _isPlaying;
+    private IObjectPool? _pool;
+
+    /// <summary>Raised in every frame the domino is seen falling; the sender is the domino.</summary>
+    public event EventHandler<FallEventArgs>? OnFall;
+
+    /// <summary>Ground position in the stage's frame: x along its x axis, y along its z axis.</summary>
+    public Vector2 Coords { get => coords; set => coords = value; }
+    /// <summary>The domino's own colour; setting it shows it.</summary>
+    public Color Color { get => color; set => SetColor(value, false); }
+    /// <summary>The flash colour; an alpha of 0 flashes yellow.</summary>
+    public Color EmissionColor { get => emissionColor; set => emissionColor = value; }
+    /// <summary>Degrees about the vertical axis.</summary>
+    public float Angle { get => angle; set => angle = value; }
+    /// <summary>Shown white until the domino has fallen.</summary>
+    public bool ColorAfterFall { get => colorAfterFall; set => colorAfterFall = value; }
+    public Rigidbody? Rigidbody => _rigidbody ??= GetComponent<Rigidbody>();
+    public bool IsCollidingWithOther => _isCollidingWithOther;
+    /// <summary>Armed by a shot: a fall also flashes the domino.</summary>
+    public bool IsPlaying => _isPlaying;
+    /// <summary>Frames with motion since the domino was last armed.</summary>
+    public int FallCount => _fallCount;
+
+    protected override void Awake() => _block ??= new MaterialPropertyBlock();
+
+    protected override void Start()
+    {
+        var rotation = Transform.EulerAngles;
+        var position = Transform.Position;
+        _initialAngle = rotation.Z;
+        _initialYpos = position.Y;
+        _initialXpos = position.X;
+        _fallStartTime = Now;
+        _renderer = FirstRendererBelowRoot() ?? _renderer;
+        _rigidbody = GetComponent<Rigidbody>();
+        _fallCount = 0;
+        SetColor(color, false);
+    }
+
+    /// <summary>Stores the colour and shows it (white instead while it waits to fall, unless forced).</summary>
+    public void SetColor(Color color, bool forceUpdate)
+    {
+        this.color = color;
+        Show(Color1, colorAfterFall && !forceUpdate ? Color.White : color);
+    }
+
+    /// <summary>Shows an emission without storing it.</summary>
+    public void SetEmission(Color emission) => Show(Emission1, emission);
+
+    public void UpdateColor() => SetColor(color, false);
+
+    private void Show(int property, Color value)
+    {
+        _renderer ??= GetComponent<MeshRenderer>();
+        if (_renderer is null) return;
+        _block ??= new MaterialPropertyBlock();
+        _renderer.GetPropertyBlock(_block);
+        _block.SetColor(property, value);
+        _renderer.SetPropertyBlock(_block);
+    }
+
+    /// <summary>Back on its spot, standing, kinematic and disarmed. The reference pose is kept on purpose.</summary>
+    public void Reset(float yOffset)
+    {
+        _rigidbody ??= GetComponent<Rigidbody>();
+        if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+        StopAllRoutines();
+        GameObject.Tag = GameGrid.DominoTag;
+        Transform.LocalPosition = new Vector3(coords.X, yOffset, coords.Y);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
+        _fallCount = 0;
+        _fallStartTime = 0f;
+        _isPlaying = false;
+        if (_rigidbody is not null) _rigidbody.Mass = GameGrid.StandardMass;
+        SetColor(color, false);
+        SetEmission(Color.Black);
+    }
+
+    /// <summary>Arms the domino for a shot.</summary>
+    public void StartPlaying()
+    {
+        _isPlaying = true;
+        _fallCount = 0;
+    }
+
+    protected override void Update()
+    {
+        var euler = Transform.EulerAngles;
+        var position = Transform.Position;
+        bool moved = MathF.Abs(euler.Z - _initialAngle) > fallTolerance
+            || MathF.Abs(position.Y - _initialYpos) > moveTolerance
+            || MathF.Abs(position.X - _initialXpos) > moveTolerance;
+        if (!moved) return;
+
+        _fallCount++;
+        if (_fallCount < 2) return;
+        if (_fallCount == 2)
+        {
+            if (_isPlaying) StartRoutine(FlashDomino(FlashTime));
+            _fallStartTime = Now;
+        }
+        _initialAngle = euler.Z;
+        _initialYpos = position.Y;
+        _initialXpos = position.X;
+
+        if (Now - _fallStartTime < ReportWindow)
+        {
+            OnFall?.Invoke(this, FallEventArgs.Empty);
+        }
+        else if (MathF.Abs(euler.X) > FreezeTilt)
+        {
+            // Late motion while tipped far over: freeze where it lies so it stops stirring the stage.
+            if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+            OnFall?.Invoke(this, FallEventArgs.Empty);
+        }
+    }
+
+    /// <summary>The fall flash: from the flash colour back to the own colour, the emission fading to black.</summary>
+    public IEnumerator FlashDomino(float time)
+    {
+        var flash = emissionColor.A != 0f ? emissionColor : Color.Yellow;
+        var peak = flash * 0.5f;
+        // Only what is shown changes: the stored colour stays the domino's own, even when a reset stops the flash.
+        var own = color;
+        Show(Color1, flash);
+        SetEmission(peak);
+        float elapsed = 0f;
+        while (elapsed < time)
+        {
+            float t = elapsed / time;
+            Show(Color1, Color.Lerp(flash, own, t));
+            SetEmission(Color.Lerp(peak, Color.Black, t));
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        Show(Color1, own);
+        SetEmission(Color.Black);
+    }
+
+    /// <summary>Sets off the obstacle on <paramref name="go"/>, if it carries one.</summary>
+    public void ActivateObstacle(GameObject go) => go.GetComponent<Obstacle>()?.Activate();
+
+    private MeshRenderer? FirstRendererBelowRoot()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<MeshRenderer>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private float Now => Time.TimeSinceSceneLoad;
+}

@@ -1,0 +1,8 @@
+using ChainFall.Engine;
+
+namespace ChainFall.Game.Grid;
+
+/// <summary>Marks the object of a domino that carries its visible mesh.</summary>
+public sealed class CellMesh : Component
+{
+}

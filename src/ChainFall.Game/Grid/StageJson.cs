@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ChainFall.Engine;
+
+namespace ChainFall.Game.Grid;
+
+/// <summary>
+/// Reading and writing stage files: compact JSON, lower-case vector keys, floats written in their
+/// shortest form that reads back to the same 32-bit value. Text that is not a stage file fails with a
+/// <see cref="StageFileException"/> naming the file and the position.
+/// </summary>
+public static class StageJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            PropertyNamingPolicy = null,
+            PropertyNameCaseInsensitive = false,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            AllowTrailingCommas = false,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+        };
+        o.Converters.Add(new Vector2JsonConverter());
+        o.Converters.Add(new Vector3JsonConverter());
+        o.Converters.Add(new QuaternionJsonConverter());
+        o.Converters.Add(new ColorJsonConverter());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    /// <summary>Parses a stage file; <paramref name="source"/> names it in the error.</summary>
+    public static GameGrid.SerializedGrid Parse(string json, string? source = null)
+    {
+        string where = string.IsNullOrEmpty(source) ? "stage file" : source;
+        GameGrid.SerializedGrid? grid;
+        try
+        {
+            grid = JsonSerializer.Deserialize<GameGrid.SerializedGrid>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            string position = e.LineNumber is long line
+                ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: "
+                : "";
+            throw new StageFileException($"{where}: {position}{Describe(e)}", e);
+        }
+        if (grid is null) throw new StageFileException($"{where}: the text is 'null', not a stage object");
+        grid.cells ??= new();
+        grid.obstacles ??= new();
+        grid.crystals ??= new();
+        grid.tablePrefab ??= "";
+        Validate(grid, where);
+        return grid;
+    }
+
+    public static string Write(GameGrid.SerializedGrid grid) => JsonSerializer.Serialize(grid, Options);
+
+    // Entries set to null and names set to null read as their defaults would; a number too large for a
+    // float is refused here, since a scene object cannot stand at infinity.
+    private static void Validate(GameGrid.SerializedGrid grid, string where)
+    {
+        if (grid.tryCount < 0) throw new StageFileException($"{where}: tryCount is {grid.tryCount}; a stage needs zero or more tries");
+        for (int i = 0; i < grid.cells.Count; i++)
+        {
+            var c = grid.cells[i] ??= new GameGrid.SerializedCell();
+            if (!float.IsFinite(c.coords.X) || !float.IsFinite(c.coords.Y) || !float.IsFinite(c.angle) || !IsFinite(c.color) || !IsFinite(c.emission))
+                throw new StageFileException($"{where}: cells[{i}] holds a number beyond the range of a float");
+        }
+        for (int i = 0; i < grid.obstacles.Count; i++)
+        {
+            var o = grid.obstacles[i] ??= new GameGrid.SerializedObstacle();
+            o.prefabName ??= "";
+            if (!MathUtil.IsFinite(o.position) || !MathUtil.IsFinite(o.scale) || !MathUtil.IsFinite(o.rotation) || !IsFinite(o.color))
+                throw new StageFileException($"{where}: obstacles[{i}] ('{o.prefabName}') holds a number beyond the range of a float");
+        }
+        for (int i = 0; i < grid.crystals.Count; i++)
+        {
+            var c = grid.crystals[i] ??= new GameGrid.SerializedCrystal();
+            if (!MathUtil.IsFinite(c.position) || !IsFinite(c.color))
+                throw new StageFileException($"{where}: crystals[{i}] holds a number beyond the range of a float");
+        }
+    }
+
+    private static bool IsFinite(Color c) => float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B) && float.IsFinite(c.A);
+
+    private static string Describe(JsonException e)
+    {
+        // The serializer's message repeats the path and position; keep its first sentence and the path.
+        var message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        message = message.Replace(" Change the reader options.", "", StringComparison.Ordinal);
+        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") message += $" (at {e.Path})";
+        return message;
+    }
+}
+
+/// <summary>A stage file that cannot be read; the message names the file, the position and the problem.</summary>
+public sealed class StageFileException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,35 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Physics;
+using ChainFall.Engine.Rendering;
+
+namespace ChainFall.Game.Grid.Templates;
+
+/// <summary>Inert obstacles: a round pillar and a low wall, both solid and standing on the table.</summary>
+public static class ObstacleTemplates
+{
+    public const string Pillar = "Pillar";
+    public const string Wall = "Wall";
+
+    public static Template CreatePillar(StageLook look, string postfix, Color color) => new(Pillar + postfix, go =>
+    {
+        var material = look.Shared("Pillar" + postfix, color, 0.6f);
+        var collider = go.AddComponent<CompoundCollider>();
+        collider.AddBox(new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 1.6f, 0.6f));
+        StageLook.Part(go, "Column", look.Cylinder, material, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 1.6f, 0.6f));
+        StageLook.Part(go, "Capital", look.Cylinder, material, new Vector3(0f, 1.65f, 0f), new Vector3(0.78f, 0.12f, 0.78f));
+        StageLook.Part(go, "Base", look.Cylinder, material, new Vector3(0f, 0.06f, 0f), new Vector3(0.8f, 0.12f, 0.8f));
+        go.AddComponent<Obstacle>().Color = color;
+    });
+
+    public static Template CreateWall(StageLook look, string postfix, Color color) => new(Wall + postfix, go =>
+    {
+        var material = look.Shared("Wall" + postfix, color, 0.5f);
+        var size = new Vector3(3f, 0.8f, 0.35f);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Center = new Vector3(0f, size.Y / 2f, 0f);
+        StageLook.Part(go, "Blocks", look.RoundedBox(size, 0.08f), material, new Vector3(0f, size.Y / 2f, 0f));
+        go.AddComponent<Obstacle>().Color = color;
+    });
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Rendering;
+
+namespace ChainFall.Game.Grid.Templates;
+
+/// <summary>
+/// The meshes and materials the stage templates share. Every domino shares one body material and one
+/// mesh, so they are drawn together; colours come from each domino's property block.
+/// </summary>
+public sealed class StageLook
+{
+    public static readonly Vector3 DominoSize = new(0.5f, 1f, 0.18f);
+
+    public Mesh DominoBody { get; } = Primitives.RoundedBox(DominoSize, 0.045f, 3);
+    public Mesh DominoLine { get; } = Primitives.Box(new Vector3(0.36f, 0.022f, DominoSize.Z + 0.012f));
+    public Mesh CrystalBody { get; } = CrystalMesh.Build(0.22f, 0.3f, 0.24f, 6);
+    public Mesh Disc { get; } = Primitives.Cylinder(0.5f, 0.01f, 24);
+    public Mesh Sphere { get; } = Primitives.Sphere(0.5f, 16, 24);
+    public Mesh Cylinder { get; } = Primitives.Cylinder(0.5f, 1f, 24);
+    public Mesh Quad { get; } = Primitives.Quad(1f, 1f);
+
+    public Material DominoGloss { get; } = Lit("DominoGloss", Color.White, 0.85f);
+    public Material DominoInk { get; } = Lit("DominoInk", new Color(0.12f, 0.12f, 0.15f), 0.6f);
+    public Material CrystalFacets { get; } = Glowing("CrystalFacets", new Color(0.35f, 0.85f, 1f), new Color(0.05f, 0.35f, 0.5f), 0.95f);
+    public Material CrystalGlow { get; } = Additive("CrystalGlow", new Color(0.3f, 0.8f, 1f, 0.35f));
+    public Material Shadow { get; } = Transparent("SoftShadow", new Color(0f, 0f, 0.05f, 0.28f));
+    public Material Sparkle { get; } = Additive("Sparkle", new Color(1f, 1f, 1f, 1f));
+    public Material Smoke { get; } = Transparent("Smoke", new Color(0.35f, 0.33f, 0.32f, 0.6f));
+
+    private readonly Dictionary<string, Material> _byName = new(StringComparer.Ordinal);
+
+    /// <summary>A lit material shared under its name.</summary>
+    public Material Shared(string name, Color color, float gloss, Color? emission = null)
+    {
+        if (_byName.TryGetValue(name, out var m)) return m;
+        m = emission is { } e ? Glowing(name, color, e, gloss) : Lit(name, color, gloss);
+        _byName.Add(name, m);
+        return m;
+    }
+
+    public Mesh RoundedBox(Vector3 size, float radius) => Primitives.RoundedBox(size, radius, 3);
+
+    /// <summary>The mesh with every vertex moved by <paramref name="offset"/>.</summary>
+    public static Mesh Shifted(Mesh mesh, Vector3 offset)
+    {
+        var vertices = mesh.Vertices;
+        for (int i = 0; i < vertices.Length; i++) vertices[i] += offset;
+        mesh.Vertices = vertices;
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    public static Material Lit(string name, Color color, float gloss)
+    {
+        var m = new Material(Shader.Lit, name) { Color = color, Glossiness = gloss };
+        return m;
+    }
+
+    public static Material Glowing(string name, Color color, Color emission, float gloss)
+    {
+        var m = Lit(name, color, gloss);
+        m.SetColor(ShaderProperties.Emission, emission);
+        return m;
+    }
+
+    public static Material Additive(string name, Color color) => new(Shader.Additive, name) { Color = color };
+
+    public static Material Transparent(string name, Color color) =>
+        new(Shader.Unlit, name) { Color = color, Blend = BlendMode.Transparent };
+
+    /// <summary>A child object carrying a renderer of <paramref name="mesh"/> in <paramref name="material"/>.</summary>
+    public static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition,
+        Vector3? localScale = null, Quaternion? localRotation = null, bool castShadows = true)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = localPosition;
+        if (localScale is { } s) go.Transform.LocalScale = s;
+        if (localRotation is { } r) go.Transform.LocalRotation = r;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = castShadows;
+        return renderer;
+    }
+}

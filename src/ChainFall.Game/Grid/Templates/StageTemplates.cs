@@ -1,0 +1,40 @@
+using ChainFall.Engine;
+
+namespace ChainFall.Game.Grid.Templates;
+
+/// <summary>
+/// Every template a stage is built from: the domino and the crystal, and the tables and obstacles under
+/// each scheme's postfix ("" for the meadow look, "_Dusk" for the evening one).
+/// </summary>
+public sealed class StageTemplates
+{
+    public const string DuskPostfix = "_Dusk";
+
+    public StageTemplates(StageLook? look = null, bool pooled = false)
+    {
+        Look = look ?? new StageLook();
+        // Pooled instances wait inactive until they are taken.
+        Domino = DominoTemplate.Create(Look, startsActive: !pooled);
+        Crystal = CrystalTemplate.Create(Look, startsActive: !pooled);
+        Obstacles = new List<Template>
+        {
+            TableTemplate.Create(Look, "", top: new Color(0.93f, 0.9f, 0.84f), rim: new Color(0.36f, 0.62f, 0.48f), legs: new Color(0.55f, 0.4f, 0.28f)),
+            TableTemplate.Create(Look, DuskPostfix, top: new Color(0.3f, 0.28f, 0.42f), rim: new Color(0.92f, 0.68f, 0.3f), legs: new Color(0.2f, 0.17f, 0.25f)),
+            BombTemplate.Create(Look, "", bodyColor: new Color(0.16f, 0.17f, 0.2f), capColor: new Color(0.75f, 0.72f, 0.65f)),
+            BombTemplate.Create(Look, DuskPostfix, bodyColor: new Color(0.45f, 0.08f, 0.12f), capColor: new Color(0.95f, 0.75f, 0.35f)),
+            ObstacleTemplates.CreatePillar(Look, "", new Color(0.85f, 0.82f, 0.76f)),
+            ObstacleTemplates.CreatePillar(Look, DuskPostfix, new Color(0.5f, 0.45f, 0.62f)),
+            ObstacleTemplates.CreateWall(Look, "", new Color(0.7f, 0.5f, 0.38f)),
+            ObstacleTemplates.CreateWall(Look, DuskPostfix, new Color(0.4f, 0.34f, 0.5f)),
+        };
+    }
+
+    public StageLook Look { get; }
+    public Template<Cell> Domino { get; }
+    public Template<Crystal> Crystal { get; }
+    /// <summary>Tables and obstacles, in registry order.</summary>
+    public IReadOnlyList<Template> Obstacles { get; }
+
+    /// <summary>Puts every table and obstacle template into <paramref name="holder"/>.</summary>
+    public void Register(PrefabsHolder holder) => holder.AddRange(Obstacles);
+}

@@ -1,0 +1,36 @@
+using ChainFall.Engine;
+
+namespace ChainFall.Game.Levels;
+
+/// <summary>
+/// A visual scheme shared by any number of levels: sky, light, aiming colour, and the postfixes that pick
+/// the scheme's table and obstacle templates. Applying a scheme never changes it.
+/// </summary>
+public sealed class Scheme
+{
+    public Scheme(string name, string background, float lightIntense, Color lightColor, string reflectionProbe,
+        Color indicatorColor, string tablePostfix, string obstaclesPostfix)
+    {
+        Name = name;
+        Background = background;
+        LightIntense = lightIntense;
+        LightColor = lightColor;
+        ReflectionProbe = reflectionProbe;
+        IndicatorColor = indicatorColor;
+        TablePostfix = tablePostfix;
+        ObstaclesPostfix = obstaclesPostfix;
+    }
+
+    public string Name { get; }
+    /// <summary>Full path of the sky texture; empty when the scheme has none.</summary>
+    public string Background { get; }
+    public float LightIntense { get; }
+    public Color LightColor { get; }
+    /// <summary>The scheme's reflection probe by name; applying a scheme does not use it.</summary>
+    public string ReflectionProbe { get; }
+    public Color IndicatorColor { get; }
+    public string TablePostfix { get; }
+    public string ObstaclesPostfix { get; }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,129 @@
+using ChainFall.Engine;
+using ChainFall.Engine.Container;
+using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Physics;
+using ChainFall.Engine.Storage;
+using ChainFall.Game.Ball;
+using ChainFall.Game.Grid;
+using ChainFall.Game.Grid.Templates;
+using ChainFall.Game.Integration;
+using ChainFall.Game.Services;
+using ChainFall.Game.Services.Haptics;
+using ChainFall.Game.Settings;
+
+namespace ChainFall.Cli;
+
+/// <summary>
+/// A game scene with just what a stage needs: real physics, the stage templates in their registry, the
+/// domino and crystal pools, the crystal service and the grid factory, wired the way the game wires them.
+/// The designers' tools, the stage demo and the stage tests build their stages here.
+/// </summary>
+public sealed class StageHost : IDisposable
+{
+    public const string SceneName = "GameScene";
+
+    public StageHost(GameRuntime runtime, GameFlowService? flow = null, IPreferenceStore? store = null,
+        IRemoteConfigService? remote = null, IHapticsPlugin? haptics = null, float yOffset = 0.5f)
+    {
+        Runtime = runtime;
+        Scene = runtime.Scenes.CreateScene(SceneName);
+        runtime.ActiveScene = Scene;
+        Physics = PhysicsWorld.Of(runtime);
+        if (haptics is not null) runtime.SetService(haptics);
+
+        Templates = new StageTemplates();
+        Holder = new GameObject("PrefabsHolder", null, Scene).AddComponent<PrefabsHolder>();
+        Templates.Register(Holder);
+        GridSettings = new GridSettings(yOffset, Templates.Domino, Templates.Crystal);
+        Store = store ?? new MemoryPreferenceStore();
+        RemoteSettings = new RemoteSettingsHandler(Store, remote ?? new NoRemoteConfig(), runtime.Log);
+        Crystals = new CrystalService(RemoteSettings, Store);
+        Crystals.Initialize();
+        Flow = flow ?? new GameFlowService();
+        Indicator = new GameObject("DirectionIndicator", null, Scene).AddComponent<DirectionIndicator>();
+
+        Scope = ContainerScope.Create(Scene, new ActionInstaller(b =>
+        {
+            b.BindInstance(Holder);
+            b.BindInstance(GridSettings);
+            b.BindInstance(Flow);
+            b.BindInstance(Crystals);
+            b.BindInstance(Indicator);
+            b.BindInstance(RemoteSettings);
+            b.Bind<ColorMatcher>().AsSingle();
+            b.BindFactory<Crystal, Crystal.Factory>().FromPool(Templates.Crystal, initialSize: 120, parentName: "CrystalsPool");
+            b.BindFactory<Cell, Cell.Factory>().FromPool(Templates.Domino, initialSize: 10, parentName: "CellsPool");
+            b.BindFactory<GameGrid, GameGrid.Factory>().FromNewComponentOnNewObject("GameGrid");
+        }));
+    }
+
+    /// <summary>A headless stage host stepping <paramref name="frameTime"/> per frame.</summary>
+    public static (HeadlessHost host, StageHost stage) Headless(GameFlowService? flow = null, IHapticsPlugin? haptics = null,
+        IPreferenceStore? store = null, IRemoteConfigService? remote = null, float frameTime = 1f / 60f, DebugLog? log = null)
+    {
+        var host = new HeadlessHost(frameTime, log);
+        return (host, new StageHost(host.Runtime, flow, store, remote, haptics));
+    }
+
+    public GameRuntime Runtime { get; }
+    public Scene Scene { get; }
+    public PhysicsWorld Physics { get; }
+    public StageTemplates Templates { get; }
+    public PrefabsHolder Holder { get; }
+    public GridSettings GridSettings { get; }
+    public IPreferenceStore Store { get; }
+    public RemoteSettingsHandler RemoteSettings { get; }
+    public CrystalService Crystals { get; }
+    public GameFlowService Flow { get; }
+    public DirectionIndicator Indicator { get; }
+    public ContainerScope Scope { get; }
+
+    /// <summary>A new, empty grid at the origin.</summary>
+    public GameGrid CreateGrid() => Scope.Resolve<GameGrid.Factory>().Create();
+
+    /// <summary>A grid filled from a stage file as the level service fills it (pools and colour matcher), reset and playing.</summary>
+    public GameGrid LoadStage(string json, string tablePostfix = "", string obstaclePostfix = "", string? source = null, bool play = true)
+    {
+        var grid = CreateGrid();
+        try { grid.Deserialize(json, tablePostfix, obstaclePostfix, source); }
+        catch
+        {
+            GameObject.DestroyImmediate(grid.GameObject);
+            throw;
+        }
+        if (play)
+        {
+            grid.Reset();
+            grid.StartPlaying();
+        }
+        return grid;
+    }
+
+    public void Dispose() => Scope.Dispose();
+
+    /// <summary>Values kept for the run only; the tools never touch the player's saves.</summary>
+    private sealed class MemoryPreferenceStore : IPreferenceStore
+    {
+        private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+        public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        public void SetInt(string key, int value) => _values[key] = value;
+        public void SetFloat(string key, float value) => _values[key] = value;
+        public void SetString(string key, string value) => _values[key] = value;
+        public bool HasKey(string key) => _values.ContainsKey(key);
+        public void DeleteKey(string key) => _values.Remove(key);
+        public void DeleteAll() => _values.Clear();
+        public void Save() { }
+    }
+
+    /// <summary>No remote document: every parameter keeps its built-in default.</summary>
+    private sealed class NoRemoteConfig : IRemoteConfigService
+    {
+        public float GetFloat(string key, float defaultValue) => defaultValue;
+        public int GetInt(string key, int defaultValue) => defaultValue;
+        public bool GetBool(string key, bool defaultValue) => defaultValue;
+        public event Action? Updated { add { } remove { } }
+    }
+}

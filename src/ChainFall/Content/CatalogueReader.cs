@@ -1,0 +1,109 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ChainFall.Engine;
+using ChainFall.Game.Grid;
+using ChainFall.Game.Levels;
+using ChainFall.Game.Settings;
+
+namespace ChainFall.Content;
+
+/// <summary>
+/// Reads catalogue.json, the level files it lists, their schemes and stage files into the settings
+/// records. Levels that name the same scheme file share one <see cref="Scheme"/>.
+/// </summary>
+public static class CatalogueReader
+{
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        };
+        o.Converters.Add(new ColorJsonConverter());
+        return o;
+    }
+
+    public static GameSettingsInstaller Read(ContentFolder folder, Template<Cell> cellPrefab, Template<Crystal> crystalPrefab)
+    {
+        const string catalogueName = ContentFolder.CatalogueFileName;
+        var catalogue = Parse<CatalogueFile>(folder.ReadText(catalogueName, "content folder"), catalogueName);
+        catalogue.levels ??= new();
+        catalogue.commonSettings ??= new();
+        catalogue.gridSettings ??= new();
+        if (catalogue.levels.Count < 2)
+            throw new ContentException($"{catalogueName}: the catalogue lists {catalogue.levels.Count} level(s); it needs at least two (play continues with the second after the last)");
+        if (!float.IsFinite(catalogue.gridSettings.yOffset))
+            throw new ContentException($"{catalogueName}: gridSettings.yOffset must be a finite number");
+
+        var schemes = new Dictionary<string, Scheme>(StringComparer.Ordinal);
+        var levels = new List<Level>(catalogue.levels.Count);
+        for (int i = 0; i < catalogue.levels.Count; i++)
+            levels.Add(ReadLevel(folder, catalogue.levels[i], $"{catalogueName} (levels[{i}])", schemes));
+
+        return new GameSettingsInstaller(
+            new CommonSettings(catalogue.commonSettings.endLevelDelay),
+            new GridSettings(catalogue.gridSettings.yOffset, cellPrefab, crystalPrefab, catalogue.gridSettings.ballSpawnDelay),
+            levels);
+    }
+
+    private static Level ReadLevel(ContentFolder folder, string path, string namedIn, Dictionary<string, Scheme> schemes)
+    {
+        var full = folder.Resolve(path, namedIn);
+        var name = folder.Display(full);
+        var file = Parse<LevelFile>(folder.ReadText(path, namedIn), name);
+        file.stages ??= new();
+        if (file.stages.Count == 0) throw new ContentException($"{name}: a level needs at least one stage file");
+        if (!float.IsFinite(file.stageSpacing) || !float.IsFinite(file.cameraMoveTime) || file.cameraMoveTime < 0)
+            throw new ContentException($"{name}: stageSpacing must be a finite number and cameraMoveTime zero or more");
+        if (string.IsNullOrWhiteSpace(file.scheme)) throw new ContentException($"{name}: the level names no scheme");
+
+        var stages = new List<TextAsset>(file.stages.Count);
+        for (int i = 0; i < file.stages.Count; i++)
+        {
+            var stagePath = folder.Resolve(file.stages[i], name);
+            stages.Add(new TextAsset(folder.Display(stagePath), folder.ReadText(file.stages[i], name)));
+        }
+
+        var schemePath = folder.Resolve(file.scheme, name);
+        if (!schemes.TryGetValue(schemePath, out var scheme))
+        {
+            scheme = ReadScheme(folder, file.scheme, name);
+            schemes.Add(schemePath, scheme);
+        }
+        return new Level(name, stages, scheme, file.stageSpacing, file.cameraMoveTime, file.isBrightScene);
+    }
+
+    private static Scheme ReadScheme(ContentFolder folder, string path, string namedIn)
+    {
+        var name = folder.Display(folder.Resolve(path, namedIn));
+        var file = Parse<SchemeFile>(folder.ReadText(path, namedIn), name);
+        string background = "";
+        if (!string.IsNullOrWhiteSpace(file.background))
+        {
+            background = folder.Resolve(file.background, name);
+            if (!File.Exists(background)) throw new ContentException($"{name}: the background '{file.background}' does not exist in the content folder");
+        }
+        var schemeName = string.IsNullOrWhiteSpace(file.name) ? Path.GetFileNameWithoutExtension(name) : file.name;
+        return new Scheme(schemeName, background, file.lightIntense, file.lightColor, file.reflectionProbe ?? "",
+            file.indicatorColor, file.tablePostfix ?? "", file.obstaclesPostfix ?? "");
+    }
+
+    private static T Parse<T>(string json, string name) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{name}: the text is 'null', not an object");
+        }
+        catch (JsonException e)
+        {
+            var position = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: " : "";
+            var message = e.Message;
+            int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+            throw new ContentException($"{name}: {position}{message}", e);
+        }
+    }
+}

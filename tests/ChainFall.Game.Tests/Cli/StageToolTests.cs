@@ -1,0 +1,128 @@
+using ChainFall.Cli;
+using ChainFall.Game.Grid;
+
+namespace ChainFall.Game.Tests.Cli;
+
+public sealed class StageToolTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chainfall-stage-tool-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = ChainFallCommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static string Shipped(string name) => Path.Combine(AppContext.BaseDirectory, "content", "stages", name);
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void CheckPrintsALinePerFileAndFailsWhenAnyDoesNotLoadInFull()
+    {
+        var good = Shipped("02-2-dusk-fuse.json");
+        var broken = Write("broken.json", "{\"cells\":[{\"coords\":{\"x\":1,}}]}");
+        var anvil = Write("anvil.json", """{"obstacles":[{"prefabName":"Anvil","rotation":{"w":1}}],"tryCount":2}""");
+        var missing = Path.Combine(_dir, "missing.json");
+
+        var (code, output, error) = Run("stage", "check", good, broken, anvil, missing);
+
+        Assert.Equal(2, code);
+        Assert.Equal(new[]
+        {
+            $"{good}\t32 dominoes\t2 obstacles\t3 crystals\t3 tries\ttable TableMain",
+            $"{anvil}\t0 dominoes\t0 obstacles\t0 crystals\t2 tries\ttable TableMain",
+        }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"chainfall: {broken}: line 1, column 28: ", error);
+        Assert.Contains($"chainfall: {anvil}: obstacles[0] names the template 'Anvil', which is not registered", error);
+        Assert.Contains($"chainfall: {missing}: no such file", error);
+    }
+
+    [Fact]
+    public void CheckOfTheShippedStagesWithTheDuskPostfixesSucceeds()
+    {
+        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "stages"), "*.json");
+        var (code, output, error) = Run(["stage", "check", "--table-postfix", "_Dusk", "--obstacle-postfix", "_Dusk", .. files]);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        Assert.Equal(files.Length, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains("table TableMain_Dusk", output);
+    }
+
+    [Fact]
+    public void NormalizePrintsTheCompactStageTheGridWritesBack()
+    {
+        var file = Write("messy.json", """
+            { "cells": [ { "coords": { "x": 1, "y": -2 }, "color": { "r": 0.9, "g": 0.02, "b": 0.01, "a": 1 }, "angle": -90, "comment": "first" } ],
+              "obstacles": [ { "position": { "x": 2, "y": 0, "z": 0 }, "scale": { "x": 5, "y": 5, "z": 5 }, "rotation": { "w": 1 }, "prefabName": "Bomb(Clone)" } ],
+              "tryCount": 2, "tablePrefab": "TableMain(Clone)" }
+            """);
+
+        var (code, output, error) = Run("stage", "normalize", file, "--obstacle-postfix", "_Dusk");
+
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        var json = output.TrimEnd('\n');
+        Assert.DoesNotContain(" ", json);
+        var stage = StageJson.Parse(json);
+        Assert.Equal(270f, stage.cells[0].angle);
+        Assert.Equal(new ChainFall.Engine.Color(0.7f, 0, 0, 1), stage.cells[0].color);   // what the player sees
+        Assert.Equal("Bomb_Dusk", stage.obstacles[0].prefabName);
+        Assert.Equal(System.Numerics.Vector3.Zero, stage.obstacles[0].scale);
+        Assert.Equal("TableMain", stage.tablePrefab);
+        // Normalizing the output again changes nothing.
+        var again = Run("stage", "normalize", Write("again.json", json));
+        Assert.Equal(output, again.output);
+    }
+
+    [Fact]
+    public void NormalizeOfAFileThatDoesNotLoadInFullPrintsNothing()
+    {
+        var (code, output, error) = Run("stage", "normalize", Write("anvil.json", """{"obstacles":[{"prefabName":"Anvil"}]}"""));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("was not normalized", error);
+
+        (code, output, error) = Run("stage", "normalize", Write("text.json", "dominoes!"));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith($"chainfall: {Path.Combine(_dir, "text.json")}: line 1, column 1: ", error);
+    }
+
+    [Fact]
+    public void TheCatalogueListsItsLevelsInPlayOrderAfterLoadingEveryStage()
+    {
+        var (code, output, error) = Run("catalogue");
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        Assert.Equal("0\t2\tMeadow\n1\t3\tDusk\n2\t2\tMeadow\n", output.Replace("\r", ""));
+    }
+
+    [Fact]
+    public void TheCatalogueReportsAStageThatDoesNotLoad()
+    {
+        var content = Path.Combine(_dir, "content");
+        foreach (var source in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        File.WriteAllText(Path.Combine(content, "stages", "02-3-dusk-pyramid.json"), """{"obstacles":[{"prefabName":"Ramp"}]}""");
+
+        var (code, output, error) = Run("catalogue", "--content", content);
+
+        Assert.Equal(2, code);
+        Assert.Contains("1\t3\tDusk", output);
+        Assert.Contains("chainfall: stages/02-3-dusk-pyramid.json: obstacles[0] names the template 'Ramp_Dusk', which is not registered; the obstacle is left out (level 1, levels/level-02.json)", error);
+    }
+}

@@ -1,0 +1,114 @@
+using ChainFall.Content;
+using ChainFall.Engine;
+using ChainFall.Game.Grid;
+
+namespace ChainFall.Game.Tests.Content;
+
+public sealed class ContentTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chainfall-content-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private void Write(string relative, string text)
+    {
+        var path = Path.Combine(_dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static readonly Template<Cell> CellTemplate = new("Cell", go => go.AddComponent<Cell>());
+    private static readonly Template<Crystal> CrystalTemplate = new("Crystal", go => go.AddComponent<Crystal>());
+
+    private void WriteTwoLevels(string secondLevelScheme = "schemes/a.json")
+    {
+        Write("catalogue.json", """{"levels":["levels/1.json","levels/2.json"],"gridSettings":{"yOffset":0.6}}""");
+        Write("levels/1.json", """{"stages":["stages/a.json","stages/b.json"],"scheme":"schemes/a.json"}""");
+        Write("levels/2.json", $$"""{"stages":["stages/a.json"],"scheme":"{{secondLevelScheme}}","stageSpacing":30,"cameraMoveTime":0.5,"isBrightScene":true}""");
+        Write("schemes/a.json", """{"name":"A","tablePostfix":"_A","obstaclesPostfix":"_B","indicatorColor":{"r":1,"g":0.5,"b":0,"a":1}}""");
+        Write("stages/a.json", """{"tryCount":2}""");
+        Write("stages/b.json", """{"tryCount":3}""");
+    }
+
+    [Fact]
+    public void TheCatalogueListsLevelsInOrderWithTheirStagesAndSharedSchemes()
+    {
+        WriteTwoLevels();
+        var settings = CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate);
+
+        Assert.Equal(2, settings.Levels.Count);
+        var first = settings.Levels[0];
+        Assert.Equal(new[] { "stages/a.json", "stages/b.json" }, first.Stages.Select(s => s.Name));
+        Assert.Equal("""{"tryCount":3}""", first.Stages[1].Text);
+        Assert.Equal(25f, first.StagesSpacing);     // defaults of a level without authored values
+        Assert.Equal(1f, first.CameraMoveTime);
+        Assert.False(first.IsBrightScene);
+        Assert.Equal(30f, settings.Levels[1].StagesSpacing);
+        Assert.Same(first.Scheme, settings.Levels[1].Scheme);
+        Assert.Equal("_A", first.Scheme.TablePostfix);
+        Assert.Equal("_B", first.Scheme.ObstaclesPostfix);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), first.Scheme.IndicatorColor);
+        Assert.Equal(0.6f, settings.GridSettings.YOffset);
+        Assert.Same(CellTemplate, settings.GridSettings.CellPrefab);
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("schemes/../../x.json")]
+    public void APathLeadingOutOfTheContentFolderIsRefused(string path)
+    {
+        WriteTwoLevels(secondLevelScheme: path);
+        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        Assert.Equal($"levels/2.json: the path '{path}' points outside the content folder", e.Message);
+    }
+
+    [Fact]
+    public void ALinkInsideTheFolderToAFileOutsideIsRefused()
+    {
+        WriteTwoLevels();
+        var outside = Path.Combine(Path.GetTempPath(), $"chainfall-outside-{Guid.NewGuid():N}.json");
+        File.WriteAllText(outside, "{}");
+        try
+        {
+            File.Delete(Path.Combine(_dir, "stages/b.json"));
+            File.CreateSymbolicLink(Path.Combine(_dir, "stages/b.json"), outside);
+            var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+            Assert.Contains("link to a file outside the content folder", e.Message);
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Theory]
+    [InlineData("catalogue.json", """{"levels":["levels/1.json"]}""", "catalogue.json: the catalogue lists 1 level(s)")]
+    [InlineData("levels/2.json", """{"stages":[],"scheme":"schemes/a.json"}""", "levels/2.json: a level needs at least one stage file")]
+    [InlineData("levels/2.json", """{"stages":["stages/missing.json"],"scheme":"schemes/a.json"}""", "levels/2.json: 'stages/missing.json' does not exist")]
+    [InlineData("schemes/a.json", """{"name":"A",""", "schemes/a.json: line 1")]
+    [InlineData("schemes/a.json", """{"background":"textures/none.png"}""", "schemes/a.json: the background 'textures/none.png' does not exist")]
+    public void BrokenContentIsReportedWithTheFileAndTheProblem(string file, string text, string expected)
+    {
+        WriteTwoLevels();
+        Write(file, text);
+        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void AMissingContentFolderIsNamed()
+    {
+        var e = Assert.Throws<ContentException>(() => ContentFolder.Locate(Path.Combine(_dir, "nope")));
+        Assert.Contains("nope' does not exist", e.Message);
+    }
+
+    [Fact]
+    public void TheShippedCatalogueReads()
+    {
+        var settings = CatalogueReader.Read(ContentFolder.Locate(null), CellTemplate, CrystalTemplate);
+        Assert.True(settings.Levels.Count >= 3);
+        Assert.All(settings.Levels, l => Assert.InRange(l.Stages.Count, 2, 3));
+        Assert.Equal(2, settings.Levels.Select(l => l.Scheme).Distinct().Count());
+        foreach (var level in settings.Levels)
+            foreach (var stage in level.Stages)
+                StageJson.Parse(stage.Text, stage.Name);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Rendering;
+using ChainFall.Game.Grid;
+
+namespace ChainFall.Game.Tests.Grid;
+
+/// <summary>The domino's own fall test, frame by frame, on a domino whose pose the test sets.</summary>
+public class CellFallDetectionTests
+{
+    private sealed class Probe
+    {
+        public Probe(bool colorAfterFall = false, Color? emission = null)
+        {
+            Fixture = new StageFixture();
+            Cell = Fixture.Stage.Templates.Domino.Instantiate(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            Cell.Rigidbody!.UseGravity = false;
+            Cell.ColorAfterFall = colorAfterFall;
+            Cell.EmissionColor = emission ?? Color.Clear;
+            Cell.Color = new Color(0.2f, 0.4f, 0.9f, 1f);
+            Cell.OnFall += (_, _) => Reports.Add(Fixture.Host.Time.FrameCount);
+            Fixture.Host.Step();        // first frame: the reference pose is recorded
+            Cell.StartPlaying();
+        }
+
+        public StageFixture Fixture { get; }
+        public Cell Cell { get; }
+        public List<int> Reports { get; } = new();
+
+        public void Frame(Vector3 move = default, float tiltX = float.NaN)
+        {
+            if (move != default) Cell.Transform.Position += move;
+            if (!float.IsNaN(tiltX)) Cell.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tiltX * MathUtil.Deg2Rad);
+            Fixture.Host.Step();
+        }
+
+        public Color Shown(int property)
+        {
+            var block = new MaterialPropertyBlock();
+            Cell.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.GetPropertyBlock(block);
+            return block.GetColor(property);
+        }
+    }
+
+    private static readonly Vector3 Nudge = new(0.02f, 0f, 0f);
+
+    [Fact]
+    public void AJoltOfOneFrameReportsNothingAndASecondFrameOfMotionLaterReports()
+    {
+        var p = new Probe();
+        p.Frame(Nudge);
+        p.Frame(-Nudge);            // back where it was: no motion
+        p.Fixture.Host.Step(10);
+        Assert.Empty(p.Reports);
+        Assert.Equal(1, p.Cell.FallCount);
+
+        p.Frame(Nudge);             // the second frame of motion, not consecutive with the first
+        Assert.Single(p.Reports);
+    }
+
+    [Fact]
+    public void MotionWithinTheTolerancesIsNeverSeenButSlowMotionAddsUp()
+    {
+        var p = new Probe();
+        for (int i = 0; i < 30; i++) p.Frame(new Vector3(0f, 0f, 0.05f));    // along z, which is not tested
+        p.Frame(new Vector3(0.009f, 0.009f, 0f));
+        p.Frame(new Vector3(-0.009f, -0.009f, 0f), tiltX: 0.9f);
+        Assert.Equal(0, p.Cell.FallCount);
+
+        // Creeping 0.004 a frame: seen once the total passes 0.01 from the reference pose.
+        p.Frame(new Vector3(0.004f, 0f, 0f));
+        p.Frame(new Vector3(0.004f, 0f, 0f));
+        Assert.Equal(0, p.Cell.FallCount);
+        p.Frame(new Vector3(0.004f, 0f, 0f));
+        Assert.Equal(1, p.Cell.FallCount);
+        Assert.Empty(p.Reports);
+    }
+
+    [Theory]
+    [InlineData(45f, true)]
+    [InlineData(-5f, true)]     // a small backward tilt reads just under 360
+    [InlineData(20f, false)]
+    public void LateMotionReportsAndFreezesOnlyWhileTippedBeyondThirtyDegrees(float tilt, bool reports)
+    {
+        var p = new Probe();
+        p.Frame(Nudge);
+        p.Frame(Nudge);
+        p.Frame(Nudge);
+        Assert.Equal(2, p.Reports.Count);   // every moving frame within 0.6 s of the fall's start
+        p.Fixture.Host.StepSeconds(0.7f);
+
+        p.Frame(Nudge, tiltX: tilt);
+
+        Assert.Equal(reports ? 3 : 2, p.Reports.Count);
+        Assert.Equal(reports, p.Cell.Rigidbody!.IsKinematic);
+    }
+
+    [Fact]
+    public void AResetPutsTheDominoBackStandingDisarmedAndTaggedWithoutMovingItsReferencePose()
+    {
+        var p = new Probe();
+        p.Cell.Coords = new Vector2(1f, -2f);
+        p.Cell.Angle = 30f;
+        p.Cell.GameObject.Tag = GameGrid.FallenDominoTag;
+        p.Cell.Reset(0.5f);
+
+        Assert.Equal(new Vector3(1f, 0.5f, -2f), p.Cell.Transform.LocalPosition);
+        Assert.Equal(30f, p.Cell.Transform.EulerAngles.Y, 3);
+        Assert.Equal(GameGrid.DominoTag, p.Cell.GameObject.Tag);
+        Assert.False(p.Cell.IsPlaying);
+        Assert.True(p.Cell.Rigidbody!.IsKinematic);
+        Assert.Equal(2f, p.Cell.Rigidbody.Mass);
+
+        // Moved back by the reset, the domino reports motion; unarmed, it does not flash.
+        p.Fixture.Host.Step(2);
+        Assert.Single(p.Reports);
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+    }
+
+    [Fact]
+    public void AnArmedDominoFlashesYellowWhenItFallsAndShowsItsColourAfterwardsWhenColouredAfterFall()
+    {
+        var p = new Probe(colorAfterFall: true);
+        Assert.Equal(Color.White, p.Shown(Cell.Color1));
+
+        p.Frame(Nudge);
+        p.Frame(Nudge);                       // the fall starts: the flash begins at once
+        Assert.Equal(Color.Yellow, p.Shown(Cell.Color1));
+        Assert.Equal(Color.Yellow * 0.5f, p.Shown(Cell.Emission1));
+
+        p.Fixture.Host.StepSeconds(0.8f);
+        Assert.Equal(p.Cell.Color, p.Shown(Cell.Color1));
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+        Assert.Equal(new Color(0.2f, 0.4f, 0.9f, 1f), p.Cell.Color);   // the flash changed only what is shown
+
+        p.Cell.Reset(0.5f);
+        Assert.Equal(Color.White, p.Shown(Cell.Color1));
+    }
+
+    [Fact]
+    public void AResetPartWayThroughTheFlashKeepsTheOwnColour()
+    {
+        var emission = new Color(1f, 0f, 1f, 1f);
+        var p = new Probe(emission: emission);
+        p.Frame(Nudge);
+        p.Frame(Nudge);
+        Assert.Equal(emission, p.Shown(Cell.Color1));
+        p.Fixture.Host.Step(5);
+
+        p.Cell.Reset(0.5f);
+        p.Fixture.Host.Step(3);
+
+        Assert.Equal(new Color(0.2f, 0.4f, 0.9f, 1f), p.Shown(Cell.Color1));
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Physics;
+using ChainFall.Game.Grid;
+using ChainFall.Game.Settings;
+using ChainFall.Game.Tests.Services.Fakes;
+
+namespace ChainFall.Game.Tests.Grid;
+
+public class GridOutcomeTests
+{
+    [Fact]
+    public void APushedRowFallsAndTheStageIsWonWithAPulsePerDominoAndAHeavyOneAtTheEnd()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(8));
+        Assert.All(grid.Cells, c => Assert.True(StageFixture.Standing(c) > 0.999f));
+
+        f.Shoot(grid, grid.Cells[0]);
+        f.StepUntilOutcomes(1);
+
+        Assert.Equal("win", Assert.Single(f.Flow.Outcomes).outcome);
+        Assert.Equal(8, grid.FallenCount);
+        Assert.Equal(Enumerable.Repeat("selection", 8).Append("heavy"), f.Haptics.Pulses);
+        Assert.All(grid.Cells, c => Assert.Equal(GameGrid.FallenDominoTag, c.GameObject.Tag));
+        Assert.True(f.Ball.HideCalls > 0);
+        // The chain made each counted domino a little heavier than the one before it, and the win keeps it so.
+        for (int i = 1; i < grid.Cells.Count; i++)
+            Assert.True(grid.Cells[i].Rigidbody!.Mass > grid.Cells[i - 1].Rigidbody!.Mass, $"domino {i}");
+
+        // Dominoes still settling after the outcome change nothing.
+        f.Host.StepSeconds(3f);
+        Assert.Single(f.Flow.Outcomes);
+    }
+
+    [Fact]
+    public void AShotThatKnocksNothingOverGivesTheNextTryAfterTwoAndAHalfSecondsAndALossWhenTheTriesAreUsed()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(3, tries: 2));
+
+        float fired = f.Now;
+        f.Shoot(grid);
+        f.StepUntilOutcomes(1);
+        var (outcome, at) = f.Flow.Outcomes[0];
+        Assert.Equal("next try", outcome);
+        Assert.InRange(at - fired, 2.5f, 2.5f + 2f / 60f);
+        Assert.False(grid.IsLastTry());
+        Assert.Empty(f.Haptics.Pulses);
+
+        f.Shoot(grid);
+        Assert.True(grid.IsLastTry());
+        f.StepUntilOutcomes(2);
+        Assert.Equal("loss", f.Flow.Outcomes[1].outcome);
+
+        // A reset gives the tries back.
+        grid.Reset();
+        Assert.Equal(0, grid.BallsFired);
+        Assert.False(grid.IsLastTry());
+    }
+
+    [Fact]
+    public void FewEnoughStandingDominoesWinTheStage()
+    {
+        var remote = new FakeRemoteConfig();
+        remote.Values[RemoteSettingsHandler.Keys.DominosLeftCount] = 3;
+        var f = new StageFixture(remote);
+        var grid = f.Load(StageText.Row(3, tries: 1));
+
+        f.Shoot(grid);
+        f.StepUntilOutcomes(1);
+
+        Assert.Equal("win", f.Flow.Outcomes[0].outcome);
+        Assert.DoesNotContain("heavy", f.Haptics.Pulses);
+    }
+
+    [Fact]
+    public void AStageWithoutDominoesIsWonOnTheFirstFrameAfterTheShot()
+    {
+        var f = new StageFixture();
+        var grid = f.Load("""{"tryCount":1}""");
+        Assert.Empty(grid.Cells);
+
+        f.Shoot(grid);
+        f.Host.Step();
+
+        Assert.Equal("win", Assert.Single(f.Flow.Outcomes).outcome);
+        Assert.Equal(new[] { "heavy" }, f.Haptics.Pulses);
+    }
+
+    /// <summary>Slides a tipped-over kinematic domino a little every frame, so it keeps reporting falls.</summary>
+    private sealed class KeepSliding : Component
+    {
+        protected override void Update() => Transform.Position += new Vector3(0.02f, 0f, 0f);
+    }
+
+    [Fact]
+    public void DominoesStillMovingTenSecondsAfterTheShotDoNotDelayTheOutcome()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(2, tries: 1));
+        var restless = grid.Cells[1];
+        restless.Rigidbody!.IsKinematic = true;
+        restless.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathUtil.Deg2Rad);
+
+        float fired = f.Now;
+        f.Shoot(grid);
+        restless.GameObject.AddComponent<KeepSliding>();
+        f.StepUntilOutcomes(1);
+
+        Assert.Equal("loss", f.Flow.Outcomes[0].outcome);
+        Assert.InRange(f.Flow.Outcomes[0].time - fired, 10f, 10f + 2f / 60f);
+        Assert.Equal(1, grid.FallenCount);
+        Assert.Equal(new[] { "selection" }, f.Haptics.Pulses);   // reported every frame, pulsed once
+    }
+
+    [Fact]
+    public void DominoesKnockedOverByTheFirstBallStayCountedForTheSecond()
+    {
+        var f = new StageFixture();
+        // Two rows far apart: the first shot topples the left one only.
+        var json = StageText.Row(4, x: -3f, tries: 2);
+        var right = StageText.Row(4, x: 3f);
+        json = json.Replace("],\"tryCount\"", "," + right[10..right.IndexOf("],\"tryCount\"", StringComparison.Ordinal)] + "],\"tryCount\"");
+        var grid = f.Load(json);
+        Assert.Equal(8, grid.Cells.Count);
+
+        f.Shoot(grid, grid.Cells[0]);
+        f.StepUntilOutcomes(1);
+        Assert.Equal("next try", f.Flow.Outcomes[0].outcome);
+        Assert.Equal(4, grid.FallenCount);
+
+        f.Shoot(grid, grid.Cells[4]);
+        f.StepUntilOutcomes(2);
+        Assert.Equal("win", f.Flow.Outcomes[1].outcome);
+    }
+
+    [Fact]
+    public void GodModeOffersTenThousandTriesAndSwitchingItOffRestoresTheFilesCount()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(2, tries: 3));
+        grid.GodMode(true);
+        Assert.Equal(10000, grid.TryCount);
+        f.Shoot(grid);
+        grid.GodMode(false);
+        Assert.Equal(3, grid.TryCount);
+    }
+
+    [Fact]
+    public void ABombPushesStandingDominoesAtTheEdgeOfItsRadiusAndNotFallenOnes()
+    {
+        var f = new StageFixture();
+        var grid = f.Load("""{"obstacles":[{"position":{"x":0,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1}""");
+        var bomb = Assert.IsType<Bomb>(Assert.Single(grid.Obstacles));
+        var centre = bomb.Transform.Position + new Vector3(0f, 0.38f, 0f);
+        float radius = bomb.ExplosionRadius;
+
+        // Its centre outside the sphere, its broad side (half a unit wide, along x) reaching into it.
+        var edge = grid.AddDomino(new Vector2(radius + 0.15f, 0f), 0f);
+        var outside = grid.AddDomino(new Vector2(-(radius + 0.35f), 0f), 0f);
+        var fallen = grid.AddDomino(new Vector2(0f, 1.5f), 0f);
+        foreach (var d in new[] { edge, outside, fallen })
+        {
+            d.Transform.Position += new Vector3(0f, 0.5f, 0f);
+            d.Rigidbody!.IsKinematic = false;
+        }
+        fallen.GameObject.Tag = GameGrid.FallenDominoTag;
+        f.Host.StepSeconds(0.3f);
+        Assert.True(Vector3.Distance(centre, edge.Transform.Position) > radius);
+
+        bomb.Activate();
+        bomb.Activate();  // a second touch in the same frame does nothing more
+        f.Host.Step();
+
+        Assert.True(bomb.IsActivated);
+        Assert.True(edge.Rigidbody!.Velocity.X > 0.02f, $"edge domino velocity {edge.Rigidbody.Velocity}");
+        Assert.True(outside.Rigidbody!.Velocity.Length() < 0.001f, $"outside domino velocity {outside.Rigidbody.Velocity}");
+        Assert.True(fallen.Rigidbody!.Velocity.Length() < 0.001f, $"fallen domino velocity {fallen.Rigidbody.Velocity}");
+        Assert.Equal(new[] { "heavy" }, f.Haptics.Pulses);
+
+        grid.Reset();
+        Assert.False(bomb.IsActivated);
+        bomb.Activate();
+        Assert.True(bomb.IsActivated);
+    }
+
+    [Fact]
+    public void AFallingDominoSetsOffABombThatThrowsTheRingAroundIt()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(f.Stage.Holder.PrefabByName("Bomb") is null ? "" : ContentStage("02-2-dusk-fuse.json"), "_Dusk", "_Dusk");
+        var bomb = Assert.IsType<Bomb>(grid.Obstacles.First(o => o is Bomb));
+
+        f.Shoot(grid, grid.Cells[0]);
+        f.StepUntilOutcomes(1);
+
+        Assert.True(bomb.IsActivated, $"{grid.FallenCount} of {grid.Cells.Count} fell, then {f.Flow.Outcomes[0]}");
+        Assert.Equal("win", f.Flow.Outcomes[0].outcome);
+    }
+
+    internal static string ContentStage(string name) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", name));
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Game.Grid;
+
+namespace ChainFall.Game.Tests.Grid;
+
+public class StageFileTests
+{
+    [Fact]
+    public void MissingKeysReadAsDefaultsAndUnknownKeysAreIgnored()
+    {
+        var grid = StageJson.Parse("""{"cells":[{"coords":{"x":1.5},"extra":{"deep":[1,2]}}],"future":true,"crystals":[{}]}""");
+
+        Assert.Empty(grid.obstacles);
+        Assert.Equal(0, grid.tryCount);
+        Assert.Equal("", grid.tablePrefab);
+        var cell = Assert.Single(grid.cells);
+        Assert.Equal(new Vector2(1.5f, 0f), cell.coords);
+        Assert.Equal(new Color(0, 0, 0, 0), cell.color);
+        Assert.False(cell.colorAfterFall);
+        Assert.Equal(Vector3.Zero, Assert.Single(grid.crystals).position);
+    }
+
+    [Fact]
+    public void WritingIsCompactInFieldOrderAndEveryFloatReadsBackTheSame()
+    {
+        var floats = new[] { 0.1f, 1f / 3f, 0.8f, -123.456f, float.Epsilon, 3.4028235e38f, 1e-7f };
+        var grid = new GameGrid.SerializedGrid { tryCount = 3, tablePrefab = "TableMain" };
+        foreach (var f in floats)
+            grid.cells.Add(new GameGrid.SerializedCell { coords = new Vector2(f, -f), color = new Color(f, f, f, f), angle = f });
+        grid.obstacles.Add(new GameGrid.SerializedObstacle { position = new Vector3(1, 2, 3), rotation = Quaternion.Identity, prefabName = "Bomb" });
+
+        var json = StageJson.Write(grid);
+
+        Assert.DoesNotContain(" ", json);
+        Assert.DoesNotContain("\n", json);
+        Assert.StartsWith("""{"cells":[{"coords":{"x":0.1,"y":-0.1},"color":{"r":0.1,"g":0.1,"b":0.1,"a":0.1},"emission":{"r":0,"g":0,"b":0,"a":0},"angle":0.1,"colorAfterFall":false}""", json);
+        Assert.Contains(""","obstacles":[{"position":{"x":1,"y":2,"z":3},"scale":{"x":0,"y":0,"z":0},"rotation":{"x":0,"y":0,"z":0,"w":1},"color":""", json);
+        Assert.EndsWith(""","tryCount":3,"tablePrefab":"TableMain"}""", json);
+        var back = StageJson.Parse(json);
+        for (int i = 0; i < floats.Length; i++)
+        {
+            Assert.Equal(floats[i], back.cells[i].coords.X);
+            Assert.Equal(-floats[i], back.cells[i].coords.Y);
+            Assert.Equal(floats[i], back.cells[i].color.A);
+        }
+        Assert.Equal(json, StageJson.Write(back));
+    }
+
+    [Theory]
+    [InlineData("{\"cells\":[{\"coords\":{\"x\":1,}}]}", "line 1")]
+    [InlineData("{\"cells\":[\n{\"coords\":{\"x\":\"one\"}}]}", "line 2")]
+    [InlineData("", "line 1")]
+    [InlineData("{\"tryCount\":2.5}", "tryCount")]
+    [InlineData("[]", "line 1")]
+    public void TextThatIsNotAStageFileFailsNamingTheFileAndPosition(string json, string expected)
+    {
+        var e = Assert.Throws<StageFileException>(() => StageJson.Parse(json, "stages/broken.json"));
+        Assert.StartsWith("stages/broken.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"cells\":[{\"coords\":{\"x\":1e39}}]}", "cells[0]")]
+    [InlineData("{\"obstacles\":[{\"prefabName\":\"Bomb\",\"position\":{\"y\":-1e300}}]}", "obstacles[0] ('Bomb')")]
+    [InlineData("{\"tryCount\":-1}", "tryCount")]
+    public void NumbersNoStageCanHoldAreRefused(string json, string expected)
+    {
+        var e = Assert.Throws<StageFileException>(() => StageJson.Parse(json, "s.json"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void NullEntriesReadAsDefaults()
+    {
+        var grid = StageJson.Parse("""{"cells":null,"obstacles":[null],"tablePrefab":null}""");
+        Assert.Empty(grid.cells);
+        Assert.Equal("", Assert.Single(grid.obstacles).prefabName);
+        Assert.Equal("", grid.tablePrefab);
+    }
+}
