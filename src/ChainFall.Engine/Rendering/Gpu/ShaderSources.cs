@@ -107,11 +107,11 @@ void main() {
     float visible = sunVisibility(n, l);
     vec3 h = normalize(l + v);
     float power = exp2(10.0 * glossiness + 1.0);
-    float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * glossiness;
+    float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * glossiness;
     float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec3 color = base.rgb * (ambient + sunColor * ndl * visible)
-               + sunColor * spec * min(visible, ndl * 4.0) * 0.5
+               + sunColor * highlight * min(visible, ndl * 4.0) * 0.5
                + environment * fresnel * glossiness * 0.35
                + fragEmission;
     // Gentle roll-off keeps highlights from clipping to flat white.
