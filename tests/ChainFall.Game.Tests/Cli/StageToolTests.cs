@@ -35,11 +35,12 @@ public sealed class StageToolTests : IDisposable
         var missing = Path.Combine(_dir, "missing.json");
 
         var (code, output, error) = Run("stage", "check", good, broken, anvil, missing);
+        var held = StageJson.Parse(File.ReadAllText(good));
 
         Assert.Equal(2, code);
         Assert.Equal(new[]
         {
-            $"{good}\t32 dominoes\t2 obstacles\t3 crystals\t3 tries\ttable TableMain",
+            $"{good}\t{held.cells.Count} dominoes\t{held.obstacles.Count} obstacles\t{held.crystals.Count} crystals\t{held.tryCount} tries\ttable TableMain",
             $"{anvil}\t0 dominoes\t0 obstacles\t0 crystals\t2 tries\ttable TableMain",
         }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"chainfall: {broken}: line 1, column 28: ", error);

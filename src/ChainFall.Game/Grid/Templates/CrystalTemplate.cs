@@ -13,7 +13,7 @@ namespace ChainFall.Game.Grid.Templates;
 public static class CrystalTemplate
 {
     public const string Name = "Crystal";
-    public const float TriggerRadius = 0.38f;
+    public const float TriggerRadius = 0.42f;
     private const float ShineLength = 2.4f;
 
     public static Template<Crystal> Create(StageLook look, bool startsActive = true) => new(Name, go =>
@@ -26,7 +26,7 @@ public static class CrystalTemplate
 
         var pivot = new GameObject("Pivot", go.Transform);
         var body = StageLook.Part(pivot, "Body", look.CrystalBody, look.CrystalFacets, Vector3.Zero);
-        var glow = StageLook.Part(pivot, "Glow", look.Sphere, look.CrystalGlow, Vector3.Zero, new Vector3(0.75f), castShadows: false);
+        var glow = StageLook.Part(pivot, "Glow", look.Sphere, look.CrystalGlow, Vector3.Zero, new Vector3(0.95f), castShadows: false);
         var shadow = StageLook.Part(go, "Shadow", look.Disc, look.Shadow, new Vector3(0f, -0.54f, 0f), new Vector3(0.42f, 1f, 0.42f), castShadows: false);
         shadow.ReceiveShadows = false;
 
@@ -59,7 +59,7 @@ public static class CrystalTemplate
             float turn = t * MathF.Tau;
             pivotTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
             pivotTransform.LocalPosition = new Vector3(0f, 0.05f * MathF.Sin(turn), 0f);
-            glowTransform.LocalScale = new Vector3(0.7f + 0.12f * MathF.Sin(turn * 2f));
+            glowTransform.LocalScale = new Vector3(0.9f + 0.15f * MathF.Sin(turn * 2f));
         });
         animator.DefaultState = Crystal.ShineState;
 

@@ -1,0 +1,50 @@
+namespace ChainFall.Engine.Input;
+
+/// <summary>The keys the game and its tools listen to.</summary>
+public enum Key { Space, Enter, R, N, P, Escape }
+
+/// <summary>
+/// Which keys went down this frame. The window fills it in the Input phase (<see cref="KeyboardInput"/>);
+/// headless runs and tests press keys with <see cref="Press"/>. Found on the runtime with <see cref="Of"/>.
+/// </summary>
+public sealed class Keyboard
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _next = new bool[KeyCount];
+
+    private Keyboard(GameRuntime runtime)
+    {
+        runtime.Hook(FramePhase.Input, Advance, KeyboardInput.InputOrder - 1);
+    }
+
+    /// <summary>The runtime's keyboard; made and registered on first use.</summary>
+    public static Keyboard Of(GameRuntime runtime)
+    {
+        var keyboard = runtime.GetService<Keyboard>();
+        if (keyboard is null)
+        {
+            keyboard = new Keyboard(runtime);
+            runtime.SetService(keyboard);
+        }
+        return keyboard;
+    }
+
+    /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
+    public bool WasPressed(Key key) => _pressed[(int)key];
+
+    /// <summary>Presses <paramref name="key"/>: it reads as pressed during the next frame.</summary>
+    public void Press(Key key) => _next[(int)key] = true;
+
+    /// <summary>Marks <paramref name="key"/> as pressed in the current frame (the window's reader).</summary>
+    internal void PressNow(Key key) => _pressed[(int)key] = true;
+
+    private void Advance()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _pressed[i] = _next[i];
+            _next[i] = false;
+        }
+    }
+}

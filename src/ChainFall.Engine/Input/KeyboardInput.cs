@@ -1,0 +1,37 @@
+using Raylib_cs;
+
+namespace ChainFall.Engine.Input;
+
+/// <summary>Reads the window's keyboard into the runtime's <see cref="Keyboard"/> each frame. Window only.</summary>
+public sealed class KeyboardInput : IDisposable
+{
+    /// <summary>Order of the keyboard reading among Input hooks.</summary>
+    public const int InputOrder = 10;
+
+    private static readonly (Key key, KeyboardKey raylib)[] Keys =
+    {
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.R, KeyboardKey.R),
+        (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.Escape, KeyboardKey.Escape),
+    };
+
+    private readonly Keyboard _keyboard;
+    private readonly IDisposable _hook;
+
+    private KeyboardInput(GameRuntime runtime)
+    {
+        _keyboard = Keyboard.Of(runtime);
+        _hook = runtime.Hook(FramePhase.Input, Read, InputOrder);
+    }
+
+    /// <summary>Starts reading the window's keys into the runtime's keyboard.</summary>
+    public static KeyboardInput Install(GameRuntime runtime) => new(runtime);
+
+    // Keys read here count in this same frame: Keyboard.Advance ran just before, at a lower order.
+    private void Read()
+    {
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyPressed(Keys[i].raylib)) _keyboard.PressNow(Keys[i].key);
+    }
+
+    public void Dispose() => _hook.Dispose();
+}

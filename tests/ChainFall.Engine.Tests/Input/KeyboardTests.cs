@@ -1,0 +1,23 @@
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Input;
+
+namespace ChainFall.Engine.Tests.Input;
+
+public class KeyboardTests
+{
+    [Fact]
+    public void APressedKeyReadsAsPressedForTheNextFrameOnly()
+    {
+        var host = new HeadlessHost();
+        var keyboard = Keyboard.Of(host.Runtime);
+        Assert.Same(keyboard, Keyboard.Of(host.Runtime));
+        var seen = new List<bool>();
+        host.Runtime.Hook(FramePhase.Update, () => seen.Add(keyboard.WasPressed(Key.Space)));
+
+        keyboard.Press(Key.Space);
+        host.Step(3);
+
+        Assert.Equal(new[] { true, false, false }, seen);
+        Assert.False(keyboard.WasPressed(Key.R));
+    }
+}
