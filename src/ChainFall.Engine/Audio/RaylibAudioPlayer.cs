@@ -8,6 +8,8 @@ namespace ChainFall.Engine.Audio;
 /// Plays clips on the audio device through the graphics library. When no device opens (a machine
 /// without a sound card) the game stays silent and says so once in the log. Each clip can sound a few
 /// times at once; a further play restarts its oldest voice. Window only: headless runs open no device.
+/// The device opens with the first sound, so a run that plays nothing never wakes the sound system
+/// (which, without a sound card, fills stderr with its complaints).
 /// </summary>
 public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
 {
@@ -15,17 +17,23 @@ public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
     public const int VoicesPerClip = 4;
 
     private readonly Dictionary<AudioClip, Voices> _sounds = new();
-    private bool _open, _disposed;
+    private readonly DebugLog _log;
+    private bool _tried, _open, _disposed;
 
-    private RaylibAudioPlayer(DebugLog log)
+    private RaylibAudioPlayer(DebugLog log) => _log = log;
+
+    private bool EnsureOpen()
     {
+        if (_tried || _disposed) return _open;
+        _tried = true;
         Raylib.InitAudioDevice();
         _open = Raylib.IsAudioDeviceReady();
-        if (!_open) log.Write("audio: no audio device is ready; the game plays without sound");
+        if (!_open) _log.Write("audio: no audio device is ready; the game plays without sound");
+        return _open;
     }
 
     /// <summary>
-    /// Opens the audio device and makes this the runtime's player; while one is installed, a second
+    /// Makes this the runtime's player (the device opens with the first sound); while one is installed, a second
     /// call returns it instead of opening the device again.
     /// </summary>
     public static RaylibAudioPlayer Install(GameRuntime runtime)
@@ -36,12 +44,13 @@ public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
         return player;
     }
 
-    public bool IsAvailable => _open;
+    /// <summary>Whether sounds can be heard; asking opens the device.</summary>
+    public bool IsAvailable => EnsureOpen();
 
     public void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!_open) return;
+        if (!EnsureOpen()) return;
         if (!_sounds.TryGetValue(clip, out var voices))
         {
             voices = Load(clip);

@@ -29,10 +29,12 @@ public sealed class Mesh
         }
     }
 
-    public Vector3[] Normals { get; set; } = [];
-    public Vector2[] UV { get; set; } = [];
+    public Vector3[] Normals { get => _normals; set { _normals = value; Version++; } }
+    public Vector2[] UV { get => _uv; set { _uv = value; Version++; } }
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
 
-    /// <summary>Vertex indices, three per triangle.</summary>
+    /// <summary>Vertex indices, three per triangle; set <see cref="Vertices"/> first.</summary>
     public int[] Triangles
     {
         get => _triangles;
@@ -45,6 +47,12 @@ public sealed class Mesh
             MarkChanged();
         }
     }
+
+    /// <summary>
+    /// A simpler stand-in drawn in the shadow pass, where fine detail does not show (a rounded box casts
+    /// the shadow of a plain box); null draws this mesh itself.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
 
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
@@ -84,7 +92,6 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         Normals = n;
-        Version++;
     }
 
     public override string ToString() => $"Mesh({Name}, {VertexCount} vertices, {TriangleCount} triangles)";

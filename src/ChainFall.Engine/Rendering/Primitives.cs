@@ -45,7 +45,80 @@ public static class Primitives
         Face(b, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, r, segments);
         Face(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, r, segments);
         Face(b, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h, r, segments);
-        return b.Build(r > 0 ? "RoundedBox" : "Box");
+        var mesh = b.Build(r > 0 ? "RoundedBox" : "Box");
+        if (r > 0) mesh.ShadowMesh = Box(size);
+        return mesh;
+    }
+
+    /// <summary>
+    /// A box with its edges cut at 45° by <paramref name="bevel"/> (clamped below half the smallest
+    /// side), in 24 vertices: each side keeps its own normal, so the cut faces between sides blend the
+    /// two normals and shade like rounded edges. The cheap choice for shapes drawn by the thousand.
+    /// </summary>
+    public static Mesh BevelledBox(Vector3 size, float bevel)
+    {
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), size, "box sides must be positive");
+        var h = size * 0.5f;
+        float b = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
+        var faces = new (Vector3 n, Vector3 u, Vector3 v)[]
+        {
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        };
+        var builder = new MeshBuilder();
+        // Each cube corner collects the vertex every side has near it.
+        var corners = new Dictionary<(int, int, int), List<int>>();
+        ReadOnlySpan<(int su, int sv)> quad = [(-1, -1), (1, -1), (1, 1), (-1, 1)];
+        foreach (var (n, u, v) in faces)
+        {
+            float hn = Vector3.Dot(Vector3.Abs(n), h), hu = Vector3.Dot(Vector3.Abs(u), h), hv = Vector3.Dot(Vector3.Abs(v), h);
+            int first = builder.Positions.Count;
+            foreach (var (su, sv) in quad)
+            {
+                var pos = n * hn + u * (su * (hu - b)) + v * (sv * (hv - b));
+                int index = builder.Add(pos, n, new Vector2(su * 0.5f + 0.5f, 0.5f - sv * 0.5f));
+                var dir = n + u * su + v * sv;
+                var key = (Math.Sign(dir.X), Math.Sign(dir.Y), Math.Sign(dir.Z));
+                if (!corners.TryGetValue(key, out var list)) corners[key] = list = new List<int>(3);
+                list.Add(index);
+            }
+            builder.Quad(first, first + 1, first + 2, first + 3);
+        }
+        // Cut faces along the twelve edges: between two sides' vertices at the two corners they share.
+        for (int a = 0; a < faces.Length; a++)
+            for (int c = a + 1; c < faces.Length; c++)
+            {
+                if (MathF.Abs(Vector3.Dot(faces[a].n, faces[c].n)) > 0.5f) continue;
+                int a1 = -1, a2 = -1, c1 = -1, c2 = -1;
+                foreach (var list in corners.Values)
+                {
+                    int fromA = -1, fromC = -1;
+                    foreach (int i in list)
+                    {
+                        if (i / 4 == a) fromA = i;
+                        else if (i / 4 == c) fromC = i;
+                    }
+                    if (fromA < 0 || fromC < 0) continue;
+                    if (a1 < 0) { a1 = fromA; c1 = fromC; } else { a2 = fromA; c2 = fromC; }
+                }
+                var outward = faces[a].n + faces[c].n;
+                OutwardTriangle(builder, a1, c1, c2, outward);
+                OutwardTriangle(builder, a1, c2, a2, outward);
+            }
+        foreach (var (key, list) in corners)
+            OutwardTriangle(builder, list[0], list[1], list[2], new Vector3(key.Item1, key.Item2, key.Item3));
+        var mesh = builder.Build("BevelledBox");
+        if (b > 0) mesh.ShadowMesh = Box(size);
+        return mesh;
+    }
+
+    private static void OutwardTriangle(MeshBuilder b, int i0, int i1, int i2, Vector3 outward)
+    {
+        var p = b.Positions;
+        var face = Vector3.Cross(p[i1] - p[i0], p[i2] - p[i0]);
+        if (Vector3.Dot(face, outward) < 0f) (i1, i2) = (i2, i1);
+        b.Triangle(i0, i1, i2);
     }
 
     // One side of the box as a grid; points near the edges are pulled onto the rounding.

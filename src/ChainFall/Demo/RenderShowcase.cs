@@ -43,11 +43,14 @@ public static class RenderShowcase
 
         BuildTable(tableWidth, tableDepth);
         var dominoMaterial = ShowcaseLook.Lit("Domino", Color.White, 0.82f);
-        var dominoMesh = Primitives.RoundedBox(new Vector3(0.5f, 1f, 0.2f), 0.06f, 2);
+        var dominoMesh = Primitives.BevelledBox(new Vector3(0.5f, 1f, 0.2f), 0.05f);
         if (grid) PlaceGrid(dominoMaterial, dominoMesh, dominoes, tableWidth, tableDepth);
         else PlacePath(dominoMaterial, dominoMesh);
         if (!grid) BuildProps();
     }
+
+    /// <summary>Adds the showcase's HUD widgets (title, stage progress, balls, crystals, a button).</summary>
+    public static void BuildHud() => ShowcaseHud.Build();
 
     private static void BuildTable(float width, float depth)
     {
@@ -215,11 +218,13 @@ public static class RenderShowcase
         var fuseRenderer = fuse.AddComponent<MeshRenderer>();
         fuseRenderer.Mesh = Primitives.Cylinder(0.08f, 0.25f, 12);
         fuseRenderer.SharedMaterial = ShowcaseLook.Lit("Fuse", Color.FromHex("#C9A66B"), 0.2f);
-        var sparks = fuse.AddComponent<ParticleSystem>();
+        var sparkPoint = new GameObject("Sparks", fuse.Transform);
+        sparkPoint.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        var sparks = sparkPoint.AddComponent<ParticleSystem>();
         sparks.SetRandomSeed(5);
         sparks.Shape = ParticleShape.Cone;
         sparks.ConeAngle = 35f;
-        sparks.EmissionRate = 60f;
+        sparks.EmissionRate = 90f;
         sparks.StartSpeedMin = 1f; sparks.StartSpeedMax = 2.5f;
         sparks.StartLifetimeMin = 0.25f; sparks.StartLifetimeMax = 0.5f;
         sparks.StartSizeMin = 0.14f; sparks.StartSizeMax = 0.3f;
@@ -227,7 +232,6 @@ public static class RenderShowcase
         sparks.StartColor = Color.FromHex("#FFD36B");
         sparks.StartColorAlt = Color.FromHex("#FF7B3A");
         sparks.GravityModifier = 0.6f;
-        sparks.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
     }
 }
 

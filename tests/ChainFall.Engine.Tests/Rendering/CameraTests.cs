@@ -103,3 +103,21 @@ public class CameraTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class WindowFocusTests
+{
+    [Fact]
+    public void FocusChangesRaiseOnePauseOrResumeEach()
+    {
+        var host = new HeadlessHost();
+        var focus = WindowFocus.Of(host.Runtime);
+        var seen = new List<bool>();
+        focus.PauseChanged += seen.Add;
+        focus.Report(true);
+        focus.Report(false);
+        focus.Report(false);
+        focus.Report(true);
+        Assert.Equal(new[] { true, false }, seen);
+        Assert.False(focus.IsPaused);
+    }
+}

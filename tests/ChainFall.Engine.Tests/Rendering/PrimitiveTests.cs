@@ -9,6 +9,7 @@ public class PrimitiveTests
     {
         { "box", Primitives.Box(new Vector3(0.2f, 1f, 0.5f)), new Vector3(0.2f, 1f, 0.5f) },
         { "rounded box", Primitives.RoundedBox(new Vector3(0.2f, 1f, 0.5f), 0.05f, 3), new Vector3(0.2f, 1f, 0.5f) },
+        { "bevelled box", Primitives.BevelledBox(new Vector3(0.5f, 1f, 0.2f), 0.05f), new Vector3(0.5f, 1f, 0.2f) },
         { "sphere", Primitives.Sphere(0.5f), Vector3.One },
         { "cylinder", Primitives.Cylinder(0.5f, 2f), new Vector3(1f, 2f, 1f) },
         { "plane", Primitives.Plane(4f, 2f, 3), new Vector3(4f, 0f, 2f) },
@@ -49,6 +50,15 @@ public class PrimitiveTests
             Assert.Equal(0.5f, Vector3.Distance(v, core), 3);
         }
         Assert.Contains(mesh.Normals, n => Vector3.Dot(n, Vector3.Normalize(Vector3.One)) > 0.99f);
+    }
+
+    [Fact]
+    public void ABevelledBoxIsTwentyFourVerticesWithCutEdgesAndCorners()
+    {
+        var mesh = Primitives.BevelledBox(new Vector3(1, 2, 3), 0.1f);
+        Assert.Equal(24, mesh.VertexCount);
+        Assert.Equal(6 * 2 + 12 * 2 + 8, mesh.TriangleCount);
+        Assert.NotNull(mesh.ShadowMesh);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ internal sealed unsafe partial class SceneRenderer
             var b = _activeBatches[i];
             if (b.CasterCount == 0) continue;
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMeshInstanced(_gpu.Get(b.Mesh), _depthMaterial, b.Casters, b.CasterCount);
+            Raylib.DrawMeshInstanced(_gpu.Get(b.Mesh.ShadowMesh ?? b.Mesh), _depthMaterial, b.Casters, b.CasterCount);
             if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
             _stats.DrawCalls++;
             _stats.ShadowDrawCalls++;

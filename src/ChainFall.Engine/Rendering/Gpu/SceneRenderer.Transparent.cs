@@ -21,6 +21,20 @@ internal sealed unsafe partial class SceneRenderer
             a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
     }
 
+    // Insertion sort: the list is short and nearly sorted from frame to frame, and unlike Array.Sort
+    // with a comparer it allocates nothing.
+    private void SortBackToFront()
+    {
+        var cmp = BackToFront.Instance;
+        for (int i = 1; i < _transparentCount; i++)
+        {
+            var item = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && cmp.Compare(_transparent[j], item) > 0) { _transparent[j + 1] = _transparent[j]; j--; }
+            _transparent[j + 1] = item;
+        }
+    }
+
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
     private Texture2D _softDot = null!;
@@ -58,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
             var centre = item.Target is Renderer r ? r.Bounds.Center : item.Target.Transform.Position;
             item.Distance = Vector3.Dot(centre - _viewPosition, _viewForward);
         }
-        Array.Sort(_transparent, 0, _transparentCount, BackToFront.Instance);
+        SortBackToFront();
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -94,7 +108,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         SetBlend(mr.SharedMaterial, BlendMode.Transparent);
         _single[0] = Pack(mr);
-        DrawBatch(mr.Mesh!, mr.SharedMaterial!, _single, 1);
+        DrawBatch(mr.Mesh!, mr.SharedMaterial!, _single, 1, cullingOff: true);
     }
 
     private void DrawSprite(SpriteRenderer sr)

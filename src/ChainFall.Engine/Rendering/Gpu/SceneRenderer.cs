@@ -153,7 +153,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r is MeshRenderer mr)
             {
                 var mat = mr.SharedMaterial;
-                if (mr.Mesh is null || mat is null || mat.Shader.Kind == ShaderKind.Sky) continue;
+                if (mr.Mesh is null || mr.Mesh.VertexCount == 0 || mat is null || mat.Shader.Kind == ShaderKind.Sky) continue;
                 if (mat.Blend != BlendMode.Opaque) { AddTransparent(r); continue; }
                 var key = new BatchKey(mr.Mesh, mat);
                 if (!_batches.TryGetValue(key, out var batch)) { batch = new Batch(mr.Mesh, mat); _batches[key] = batch; }
@@ -199,7 +199,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatch(Mesh mesh, Material material, Matrix4x4[] instances, int count)
+    private void DrawBatch(Mesh mesh, Material material, Matrix4x4[] instances, int count, bool cullingOff = false)
     {
         var gpuMesh = _gpu.Get(mesh);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(material.MainTexture);
@@ -207,9 +207,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int unlit = material.Shader.Kind == ShaderKind.Lit ? 0 : 1;
         Raylib.SetShaderValue(_litShader, _lit.Glossiness, gloss, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litShader, _lit.Unlit, unlit, ShaderUniformDataType.Int);
-        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        bool toggle = material.DoubleSided && !cullingOff;
+        if (toggle) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMeshInstanced(gpuMesh, _litMaterial, instances, count);
-        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (toggle) Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls++;
         _stats.Instances += count;
     }

@@ -44,7 +44,11 @@ void main() {
     fragReceive = instanceReceive;
     vec4 world = placement * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
-    fragNormal = normalize(transpose(inverse(mat3(placement))) * vertexNormal);
+    // Placements are rotation times scale, so dividing by each axis's squared scale gives the
+    // inverse-transpose without inverting a matrix per vertex.
+    mat3 basis = mat3(placement);
+    vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+    fragNormal = normalize(basis * (vertexNormal / scale2));
     fragTexCoord = vertexTexCoord;
     fragColor = instanceColor;
     fragEmission = instanceEmission;
@@ -82,13 +86,13 @@ float sunVisibility(vec3 n, vec3 l) {
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowTexel * (0.6 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
     float lit = 0.0;
-    // A 4 x 4 percentage-closer filter softens the edge over a few texels.
-    for (int x = -2; x < 2; x++)
-        for (int y = -2; y < 2; y++) {
-            vec2 o = (vec2(x, y) + 0.5) * shadowTexel * 1.3;
-            lit += (p.z - bias > texture(shadowMap, p.xy + o).r) ? 0.0 : 1.0;
-        }
-    lit /= 16.0;
+    // Four rotated taps a texel and a half apart soften the edge at a quarter of the cost of a 4 x 4 filter.
+    vec2 a = vec2(0.6, 1.5) * shadowTexel, b = vec2(1.5, -0.6) * shadowTexel;
+    lit += (p.z - bias > texture(shadowMap, p.xy + a).r) ? 0.0 : 1.0;
+    lit += (p.z - bias > texture(shadowMap, p.xy - a).r) ? 0.0 : 1.0;
+    lit += (p.z - bias > texture(shadowMap, p.xy + b).r) ? 0.0 : 1.0;
+    lit += (p.z - bias > texture(shadowMap, p.xy - b).r) ? 0.0 : 1.0;
+    lit *= 0.25;
     return mix(1.0 - shadowStrength, 1.0, lit);
 }
 
@@ -103,11 +107,11 @@ void main() {
     float visible = sunVisibility(n, l);
     vec3 h = normalize(l + v);
     float power = exp2(10.0 * glossiness + 1.0);
-    float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * glossiness;
+    float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * glossiness;
     float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec3 color = base.rgb * (ambient + sunColor * ndl * visible)
-               + sunColor * spec * min(visible, ndl * 4.0) * 0.5
+               + sunColor * highlight * min(visible, ndl * 4.0) * 0.5
                + environment * fresnel * glossiness * 0.35
                + fragEmission;
     // Gentle roll-off keeps highlights from clipping to flat white.
