@@ -12,7 +12,7 @@ public sealed class StageLook
 {
     public static readonly Vector3 DominoSize = new(0.5f, 1f, 0.18f);
 
-    public Mesh DominoBody { get; } = Primitives.RoundedBox(DominoSize, 0.045f, 3);
+    public Mesh DominoBody { get; } = Primitives.BevelledBox(DominoSize, 0.045f);
     public Mesh DominoLine { get; } = Primitives.Box(new Vector3(0.36f, 0.022f, DominoSize.Z + 0.012f));
     public Mesh CrystalBody { get; } = CrystalMesh.Build(0.28f, 0.4f, 0.3f, 6);
     public Mesh Disc { get; } = Primitives.Cylinder(0.5f, 0.01f, 24);
