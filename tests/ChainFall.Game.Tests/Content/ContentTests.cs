@@ -52,6 +52,19 @@ public sealed class ContentTests : IDisposable
         Assert.Same(CellTemplate, settings.GridSettings.CellPrefab);
     }
 
+    [Fact]
+    public void TheSettingsRecordBindsItsRecordsAndTheCatalogueForTheServices()
+    {
+        WriteTwoLevels();
+        var settings = CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate);
+        var host = new ChainFall.Engine.Hosting.HeadlessHost();
+        using var scope = ChainFall.Engine.Container.ContainerScope.Create(host.Runtime.Scenes.CreateScene("GameScene"), settings);
+
+        Assert.Same(settings.CommonSettings, scope.Resolve<ChainFall.Game.Settings.CommonSettings>());
+        Assert.Same(settings.GridSettings, scope.Resolve<ChainFall.Game.Settings.GridSettings>());
+        Assert.Same(settings.Levels, scope.Resolve<IReadOnlyList<ChainFall.Game.Levels.Level>>());
+    }
+
     [Theory]
     [InlineData("../outside.json")]
     [InlineData("/etc/passwd")]
