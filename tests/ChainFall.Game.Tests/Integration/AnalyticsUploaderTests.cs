@@ -77,7 +77,8 @@ public class AnalyticsUploaderTests : IDisposable
         var a = new TypedFileAnalytics(_data, uploader);
         a.ReportEvent("Open_Game", new[] { AnalyticsParameter.Int("coins", 1) });
 
-        Assert.False(uploader.WaitUntilSent(TimeSpan.FromMilliseconds(300)));
+        // Wait for the refusal itself: on a busy machine the first post can come late.
+        Assert.True(SpinWait.SpinUntil(() => server.Refused >= 1, TimeSpan.FromSeconds(15)), "the collector was never asked");
         Assert.Equal(1, uploader.PendingCount);
         server.PostStatus = 200;
         Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(15)));

@@ -14,6 +14,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<string> _posts = new();
     private int _gets;
+    private int _refused;
 
     public LoopbackServer()
     {
@@ -29,6 +30,8 @@ public sealed class LoopbackServer : IDisposable
     public volatile bool Stall;
     public volatile int PostStatus = 200;
     public int Gets => Volatile.Read(ref _gets);
+    /// <summary>Posts answered with a status other than success.</summary>
+    public int Refused => Volatile.Read(ref _refused);
 
     public string[] Posts()
     {
@@ -72,6 +75,7 @@ public sealed class LoopbackServer : IDisposable
                 var body = await reader.ReadToEndAsync();
                 context.Response.StatusCode = PostStatus;
                 if (PostStatus is >= 200 and < 300) lock (_posts) _posts.Add(body);
+                else Interlocked.Increment(ref _refused);
                 context.Response.Close();
                 return;
             }
