@@ -6,6 +6,7 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
+using ChainFall.Game.Services.Haptics;
 
 namespace ChainFall.Cli;
 
@@ -23,7 +24,8 @@ public static class DemoStageScene
     public static DemoStageDriver Build(GameRuntime runtime, string json, string source, Scheme? scheme, TextWriter output, float pushAt)
     {
         var flow = new DemoFlow(output);
-        var stage = new StageHost(runtime, flow);
+        // Pulses go to the debug log on a desktop (see them with --log).
+        var stage = new StageHost(runtime, flow, haptics: new DesktopHaptics(runtime.Log));
         var grid = stage.LoadStage(json, scheme?.TablePostfix ?? "", scheme?.ObstaclesPostfix ?? "", source);
         foreach (var warning in grid.LoadWarnings) output.WriteLine($"warning: {warning}");
 
