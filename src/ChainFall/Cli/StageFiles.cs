@@ -64,7 +64,11 @@ internal static class StageFiles
         int fallen = 0, first = -1;
         for (int i = 0; i < grid.Cells.Count; i++)
         {
-            if (Vector3.Dot(grid.Cells[i].Transform.Up, Vector3.UnitY) >= 0.99f) continue;
+            var cell = grid.Cells[i];
+            var spot = grid.Transform.TransformPoint(new Vector3(cell.Coords.X, 0f, cell.Coords.Y));
+            var at = cell.Transform.Position;
+            bool onSpot = MathF.Abs(at.X - spot.X) < 0.05f && MathF.Abs(at.Z - spot.Z) < 0.05f;
+            if (onSpot && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) >= 0.99f) continue;
             fallen++;
             if (first < 0) first = i;
         }
@@ -72,7 +76,7 @@ internal static class StageFiles
         {
             var at = grid.Cells[first].Coords;
             problems.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {fallen} of {grid.Cells.Count} dominoes do not stand when the stage is set up (the first is cells[{first}] at ({at.X}, {at.Y})); they overlap or stand on something"));
+                $"{name}: {fallen} of {grid.Cells.Count} dominoes do not stay standing on their spots when the stage is set up (the first is cells[{first}] at ({at.X}, {at.Y})); they overlap or stand on something"));
         }
         for (int i = 0; i < grid.Obstacles.Count; i++)
             if (grid.Obstacles[i] is Bomb { IsActivated: true } bomb)

@@ -60,7 +60,7 @@ public sealed class StageToolTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains($"chainfall: {crowded}: ", error);
-        Assert.Contains("dominoes do not stand when the stage is set up (the first is cells[0] at (0, 0))", error);
+        Assert.Contains("dominoes do not stay standing on their spots when the stage is set up (the first is cells[0] at (0, 0))", error);
         Assert.Contains("the bomb at (3, 0) goes off by itself when the stage is set up", error);
     }
 
