@@ -21,11 +21,13 @@ public static class DemoStageScene
     public const float CameraPitch = 56f;
     public const float CameraFieldOfView = 44f;
 
-    public static DemoStageDriver Build(GameRuntime runtime, string json, string source, Scheme? scheme, TextWriter output, float pushAt)
+    /// <param name="makeStage">Makes the stage scene around the demo's flow; by default a stage of its own.</param>
+    public static DemoStageDriver Build(GameRuntime runtime, string json, string source, Scheme? scheme, TextWriter output, float pushAt,
+        Func<GameFlowService, StageHost>? makeStage = null)
     {
         var flow = new DemoFlow(output);
         // Pulses go to the debug log on a desktop (see them with --log).
-        var stage = new StageHost(runtime, flow, haptics: new DesktopHaptics(runtime.Log));
+        var stage = makeStage?.Invoke(flow) ?? new StageHost(runtime, flow, haptics: new DesktopHaptics(runtime.Log));
         var grid = stage.LoadStage(json, scheme?.TablePostfix ?? "", scheme?.ObstaclesPostfix ?? "", source);
         foreach (var warning in grid.LoadWarnings) output.WriteLine($"warning: {warning}");
 

@@ -25,22 +25,32 @@ public sealed class StageHost : IDisposable
 
     public StageHost(GameRuntime runtime, GameFlowService? flow = null, IPreferenceStore? store = null,
         IRemoteConfigService? remote = null, IHapticsPlugin? haptics = null, float yOffset = 0.5f)
+        : this(runtime, new StageHostParts { Flow = flow, Store = store, Remote = remote, Haptics = haptics, YOffset = yOffset })
+    {
+    }
+
+    /// <summary>
+    /// A stage scene inside a running game: the game's own store and remote settings, and the
+    /// templates and grid settings the catalogue was read with.
+    /// </summary>
+    public StageHost(GameRuntime runtime, StageHostParts parts)
     {
         Runtime = runtime;
         Scene = runtime.Scenes.CreateScene(SceneName);
         runtime.ActiveScene = Scene;
         Physics = PhysicsWorld.Of(runtime);
-        if (haptics is not null) runtime.SetService(haptics);
+        if (parts.Haptics is not null) runtime.SetService(parts.Haptics);
 
-        Templates = new StageTemplates();
+        Templates = parts.Templates ?? new StageTemplates();
         Holder = new GameObject("PrefabsHolder", null, Scene).AddComponent<PrefabsHolder>();
         Templates.Register(Holder);
-        GridSettings = new GridSettings(yOffset, Templates.Domino, Templates.Crystal);
-        Store = store ?? new MemoryPreferenceStore();
-        RemoteSettings = new RemoteSettingsHandler(Store, remote ?? new NoRemoteConfig(), runtime.Log);
+        GridSettings = parts.GridSettings ?? new GridSettings(parts.YOffset, Templates.Domino, Templates.Crystal);
+        // The tools never touch the player's saves: without a store they keep values for the run only.
+        Store = parts.Store ?? PreferenceStore.InMemory(runtime.Log);
+        RemoteSettings = parts.RemoteSettings ?? new RemoteSettingsHandler(Store, parts.Remote ?? new NoRemoteConfig(), runtime.Log);
         Crystals = new CrystalService(RemoteSettings, Store);
         Crystals.Initialize();
-        Flow = flow ?? new GameFlowService();
+        Flow = parts.Flow ?? new GameFlowService();
         Indicator = new GameObject("DirectionIndicator", null, Scene).AddComponent<DirectionIndicator>();
 
         Scope = ContainerScope.Create(Scene, new ActionInstaller(b =>
@@ -102,22 +112,6 @@ public sealed class StageHost : IDisposable
 
     public void Dispose() => Scope.Dispose();
 
-    /// <summary>Values kept for the run only; the tools never touch the player's saves.</summary>
-    private sealed class MemoryPreferenceStore : IPreferenceStore
-    {
-        private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-        public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-        public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-        public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-        public void SetInt(string key, int value) => _values[key] = value;
-        public void SetFloat(string key, float value) => _values[key] = value;
-        public void SetString(string key, string value) => _values[key] = value;
-        public bool HasKey(string key) => _values.ContainsKey(key);
-        public void DeleteKey(string key) => _values.Remove(key);
-        public void DeleteAll() => _values.Clear();
-        public void Save() { }
-    }
-
     /// <summary>No remote document: every parameter keeps its built-in default.</summary>
     private sealed class NoRemoteConfig : IRemoteConfigService
     {
@@ -126,4 +120,17 @@ public sealed class StageHost : IDisposable
         public bool GetBool(string key, bool defaultValue) => defaultValue;
         public event Action? Updated { add { } remove { } }
     }
+}
+
+/// <summary>What a stage host takes from its surroundings; everything left out is made for the stage alone.</summary>
+public sealed record StageHostParts
+{
+    public GameFlowService? Flow { get; init; }
+    public IPreferenceStore? Store { get; init; }
+    public IRemoteConfigService? Remote { get; init; }
+    public RemoteSettingsHandler? RemoteSettings { get; init; }
+    public IHapticsPlugin? Haptics { get; init; }
+    public StageTemplates? Templates { get; init; }
+    public GridSettings? GridSettings { get; init; }
+    public float YOffset { get; init; } = 0.5f;
 }

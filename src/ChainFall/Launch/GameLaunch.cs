@@ -3,7 +3,8 @@ using ChainFall.Content;
 using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
-using ChainFall.Game.Grid;
+using ChainFall.Game.Grid.Templates;
+using ChainFall.Game.Services.Haptics;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Deployment;
 using ChainFall.Game.Levels;
@@ -28,13 +29,9 @@ public static class GameLaunch
             context.Error.WriteLine($"chainfall: {display}");
             return 2;
         }
+        var templates = new StageTemplates();
         GameSettingsInstaller catalogue;
-        try
-        {
-            var folder = ContentFolder.Locate(settings.ContentDir);
-            catalogue = CatalogueReader.Read(folder, new Template<Cell>("Cell", go => go.AddComponent<Cell>()),
-                new Template<Crystal>("Crystal", go => go.AddComponent<Crystal>()));
-        }
+        try { catalogue = CatalogueReader.Read(ContentFolder.Locate(settings.ContentDir), templates.Domino, templates.Crystal); }
         catch (ContentException e)
         {
             context.Error.WriteLine($"chainfall: {e.Message}");
@@ -65,7 +62,16 @@ public static class GameLaunch
 
                 var level = PlayerLevel(catalogue.Levels, storage.Preferences.GetInt(LastLevelKey, 0));
                 var stage = level.Stages[0];
-                DemoStageScene.Build(runtime, stage.Text, stage.Name, level.Scheme, context.Output, pushAt: -1f);
+                DemoStageScene.Build(runtime, stage.Text, stage.Name, level.Scheme, context.Output, pushAt: -1f,
+                    flow => new StageHost(runtime, new StageHostParts
+                    {
+                        Flow = flow,
+                        Store = storage.Preferences,
+                        RemoteSettings = project.RemoteSettings,
+                        Haptics = new DesktopHaptics(runtime.Log),
+                        Templates = templates,
+                        GridSettings = catalogue.GridSettings,
+                    }));
                 return window.Run();
             }
             catch (NoDisplayException e)
