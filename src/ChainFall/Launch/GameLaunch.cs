@@ -72,6 +72,7 @@ public static class GameLaunch
                         Templates = templates,
                         GridSettings = catalogue.GridSettings,
                     }));
+                PlayHints.Build(runtime);
                 return window.Run();
             }
             catch (NoDisplayException e)
