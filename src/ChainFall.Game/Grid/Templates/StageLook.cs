@@ -41,13 +41,15 @@ public sealed class StageLook
 
     public Mesh RoundedBox(Vector3 size, float radius) => Primitives.RoundedBox(size, radius, 3);
 
-    /// <summary>The mesh with every vertex moved by <paramref name="offset"/>.</summary>
+    /// <summary>The mesh with every vertex moved by <paramref name="offset"/>, its shadow stand-in too.</summary>
     public static Mesh Shifted(Mesh mesh, Vector3 offset)
     {
         var vertices = mesh.Vertices;
         for (int i = 0; i < vertices.Length; i++) vertices[i] += offset;
         mesh.Vertices = vertices;
         mesh.RecalculateBounds();
+        // A stand-in left where it was would stick out of the moved mesh and shade it all over.
+        if (mesh.ShadowMesh is { } shadow && !ReferenceEquals(shadow, mesh)) Shifted(shadow, offset);
         return mesh;
     }
 

@@ -1,0 +1,34 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Rendering;
+using ChainFall.Game.Grid.Templates;
+
+namespace ChainFall.Game.Tests.Grid;
+
+/// <summary>What the stage templates look like: shadows that match their shapes, textured tables.</summary>
+public class StageLookTests
+{
+    private static IEnumerable<GameObject> EveryTemplate(StageTemplates templates)
+    {
+        yield return templates.Domino.Instantiate().GameObject;
+        yield return templates.Crystal.Instantiate().GameObject;
+        foreach (var t in templates.Obstacles) yield return t.Instantiate();
+    }
+
+    [Fact]
+    public void EveryShadowStandInStaysInsideTheShapeItStandsFor()
+    {
+        _ = new HeadlessHost();
+        foreach (var go in EveryTemplate(new StageTemplates()))
+            foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (renderer.Mesh?.ShadowMesh is not { } shadow) continue;
+                Bounds shape = renderer.Mesh.Bounds, stand = shadow.Bounds;
+                // A stand-in sticking out of its shape shades the shape itself (a table top in its own shadow).
+                var outside = Vector3.Max(stand.Max - shape.Max, shape.Min - stand.Min);
+                Assert.True(MathF.Max(outside.X, MathF.Max(outside.Y, outside.Z)) <= 0.01f,
+                    $"{go.Name}/{renderer.GameObject.Name}: shadow {stand.Min}..{stand.Max}, shape {shape.Min}..{shape.Max}");
+            }
+    }
+}
