@@ -18,8 +18,8 @@ public sealed class StageTemplates
         Crystal = CrystalTemplate.Create(Look, startsActive: !pooled);
         Obstacles = new List<Template>
         {
-            TableTemplate.Create(Look, "", top: new Color(0.96f, 0.9f, 0.78f), rim: new Color(0.3f, 0.62f, 0.5f), legs: new Color(0.55f, 0.4f, 0.28f)),
-            TableTemplate.Create(Look, DuskPostfix, top: new Color(0.3f, 0.28f, 0.42f), rim: new Color(0.92f, 0.68f, 0.3f), legs: new Color(0.2f, 0.17f, 0.25f)),
+            TableTemplate.Create(Look, "", TableStyle.Meadow),
+            TableTemplate.Create(Look, DuskPostfix, TableStyle.Dusk),
             BombTemplate.Create(Look, "", bodyColor: new Color(0.16f, 0.17f, 0.2f), capColor: new Color(0.75f, 0.72f, 0.65f)),
             BombTemplate.Create(Look, DuskPostfix, bodyColor: new Color(0.45f, 0.08f, 0.12f), capColor: new Color(0.95f, 0.75f, 0.35f)),
             ObstacleTemplates.CreatePillar(Look, "", new Color(0.85f, 0.82f, 0.76f)),
