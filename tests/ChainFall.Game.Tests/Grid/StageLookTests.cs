@@ -6,7 +6,7 @@ using ChainFall.Game.Grid.Templates;
 
 namespace ChainFall.Game.Tests.Grid;
 
-/// <summary>What the stage templates look like: shadows that match their shapes, textured tables.</summary>
+/// <summary>What the stage templates look like: shadows that match their shapes, a fuse that burns.</summary>
 public class StageLookTests
 {
     private static IEnumerable<GameObject> EveryTemplate(StageTemplates templates)
@@ -30,5 +30,16 @@ public class StageLookTests
                 Assert.True(MathF.Max(outside.X, MathF.Max(outside.Y, outside.Z)) <= 0.01f,
                     $"{go.Name}/{renderer.GameObject.Name}: shadow {stand.Min}..{stand.Max}, shape {shape.Min}..{shape.Max}");
             }
+    }
+
+    [Fact]
+    public void ABombsFuseThrowsSparksWhileItWaits()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(2, extra: ""","obstacles":[{"position":{"x":3,"y":0,"z":-4},"rotation":{"w":1},"prefabName":"Bomb"}]"""));
+        var bomb = grid.Obstacles[0].GetComponent<ChainFall.Game.Grid.Bomb>()!;
+        var sparks = bomb.Transform.Find("Sparks")!.GameObject.GetComponent<ParticleSystem>()!;
+        Assert.True(sparks.IsEmitting, "the fuse does not burn");
+        Assert.True(sparks.ParticleCount > 5, $"{sparks.ParticleCount} sparks");
     }
 }

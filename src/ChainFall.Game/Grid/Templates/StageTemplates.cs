@@ -22,10 +22,10 @@ public sealed class StageTemplates
             TableTemplate.Create(Look, DuskPostfix, TableStyle.Dusk),
             BombTemplate.Create(Look, "", bodyColor: new Color(0.16f, 0.17f, 0.2f), capColor: new Color(0.75f, 0.72f, 0.65f)),
             BombTemplate.Create(Look, DuskPostfix, bodyColor: new Color(0.45f, 0.08f, 0.12f), capColor: new Color(0.95f, 0.75f, 0.35f)),
-            ObstacleTemplates.CreatePillar(Look, "", new Color(0.85f, 0.82f, 0.76f)),
+            ObstacleTemplates.CreatePillar(Look, "", new Color(0.93f, 0.89f, 0.82f)),
             ObstacleTemplates.CreatePillar(Look, DuskPostfix, new Color(0.5f, 0.45f, 0.62f)),
             ObstacleTemplates.CreateWall(Look, "", new Color(0.7f, 0.5f, 0.38f)),
-            ObstacleTemplates.CreateWall(Look, DuskPostfix, new Color(0.4f, 0.34f, 0.5f)),
+            ObstacleTemplates.CreateWall(Look, DuskPostfix, new Color(0.56f, 0.5f, 0.74f)),
         };
     }
 

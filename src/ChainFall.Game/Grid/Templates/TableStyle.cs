@@ -18,7 +18,7 @@ public sealed record TableStyle(Func<Texture2D> Surface, Color Top, float TopGlo
 
     /// <summary>Polished slate tiles in evening blues, framed in brass.</summary>
     public static TableStyle Dusk { get; } = new(
-        () => SurfaceTextures.StoneTiles(7, 11, 32, Color.FromHex("#7D7AA8"), Color.FromHex("#45416C"), Color.FromHex("#3A3560"), seed: 11),
+        () => SurfaceTextures.StoneTiles(7, 11, 32, Color.FromHex("#9A96C4"), Color.FromHex("#5B5688"), Color.FromHex("#3A3560"), seed: 11),
         Top: Color.White, TopGloss: 0.7f,
         Rim: Color.FromHex("#E8B45A"), RimGloss: 0.85f,
         Frame: Color.FromHex("#3A3158"), Legs: Color.FromHex("#2B2440"));
