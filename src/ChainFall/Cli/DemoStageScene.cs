@@ -22,8 +22,8 @@ public static class DemoStageScene
     public const float CameraFieldOfView = 44f;
     private const float SunElevation = 42f;
     private const float SunHeading = 30f;
-    private const float SunAmbient = 0.55f;
-    private const float ShadowStrength = 0.78f;
+    private const float SunAmbient = 0.48f;
+    private const float ShadowStrength = 0.82f;
 
     public static DemoStageDriver Build(GameRuntime runtime, string json, string source, Scheme? scheme, TextWriter output, float pushAt)
     {
