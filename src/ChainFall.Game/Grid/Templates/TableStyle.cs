@@ -11,7 +11,7 @@ public sealed record TableStyle(Func<Texture2D> Surface, Color Top, float TopGlo
 {
     /// <summary>Honey-coloured wooden planks with a warm wooden rim.</summary>
     public static TableStyle Meadow { get; } = new(
-        () => SurfaceTextures.WoodPlanks(256, 512, 6, Color.FromHex("#F1D2A6"), Color.FromHex("#C98F57"), Color.FromHex("#9A6A40"), seed: 7, joints: 2),
+        () => SurfaceTextures.WoodPlanks(256, 512, 6, Color.FromHex("#F3D5AA"), Color.FromHex("#D3A06A"), Color.FromHex("#9A6A40"), seed: 7, joints: 2),
         Top: Color.White, TopGloss: 0.3f,
         Rim: Color.FromHex("#C98B5B"), RimGloss: 0.45f,
         Frame: Color.FromHex("#9C6A43"), Legs: Color.FromHex("#7A5234"));
