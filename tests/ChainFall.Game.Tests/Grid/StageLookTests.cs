@@ -42,4 +42,17 @@ public class StageLookTests
         Assert.True(sparks.IsEmitting, "the fuse does not burn");
         Assert.True(sparks.ParticleCount > 5, $"{sparks.ParticleCount} sparks");
     }
+
+    [Fact]
+    public void ShiningCrystalsAndABurningFuseAllocateNothingPerFrame()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(2, extra: ""","obstacles":[{"position":{"x":3,"y":0,"z":-4},"rotation":{"w":1},"prefabName":"Bomb"}],"crystals":[{"position":{"x":-2,"y":0.55,"z":0}},{"position":{"x":-3,"y":0.55,"z":0}}]"""));
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Assert.Equal(2, grid.Crystals.Count);
+        f.Host.StepSeconds(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
