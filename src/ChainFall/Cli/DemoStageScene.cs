@@ -22,7 +22,7 @@ public static class DemoStageScene
     public const float CameraFieldOfView = 44f;
     private const float SunElevation = 42f;
     private const float SunHeading = 30f;
-    private const float SunAmbient = 0.48f;
+    private const float AmbientIntensity = 0.48f;
     private const float ShadowStrength = 0.82f;
 
     public static DemoStageDriver Build(GameRuntime runtime, string json, string source, Scheme? scheme, TextWriter output, float pushAt)
@@ -34,7 +34,7 @@ public static class DemoStageScene
         foreach (var warning in grid.LoadWarnings) output.WriteLine($"warning: {warning}");
 
         var settings = RenderSettings.Of(runtime);
-        var skyPicture = scheme is not null && scheme.Background.Length > 0 ? Texture2D.LoadPng(scheme.Background) : null;
+        var skyPicture = LoadSky(scheme, output);
         if (skyPicture is not null)
         {
             var sky = new Material(Shader.Sky, "Sky");
@@ -58,13 +58,25 @@ public static class DemoStageScene
         return driver;
     }
 
+    // A sky that cannot be read leaves the camera's plain background; the stage still plays.
+    private static Texture2D? LoadSky(Scheme? scheme, TextWriter output)
+    {
+        if (scheme is null || scheme.Background.Length == 0) return null;
+        try { return Texture2D.LoadPng(scheme.Background); }
+        catch (InvalidDataException e)
+        {
+            output.WriteLine($"warning: scheme '{scheme.Name}': {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Sun angle and shadows that read well from the framing distance; the sky lends its colour to the ambient light and reflections.</summary>
     private static void LightStage(RenderSettings settings, Scheme? scheme, Texture2D? skyPicture)
     {
         var skyColor = skyPicture?.AverageColor() ?? new Color(0.72f, 0.8f, 0.92f);
         // A sky's own colour is too saturated to light by; half white keeps the table's colours true.
         settings.AmbientColor = Color.Lerp(skyColor, Color.White, 0.45f);
-        settings.AmbientIntensity = SunAmbient;
+        settings.AmbientIntensity = AmbientIntensity;
         settings.EnvironmentColor = Color.Lerp(skyColor, Color.White, 0.3f);
 
         var sunObject = new GameObject("Sun");
