@@ -20,6 +20,10 @@ public static class DemoStageScene
     /// <summary>How far the camera looks down; the framing only backs it off along this view.</summary>
     public const float CameraPitch = 56f;
     public const float CameraFieldOfView = 44f;
+    private const float SunElevation = 42f;
+    private const float SunHeading = 30f;
+    private const float AmbientIntensity = 0.48f;
+    private const float ShadowStrength = 0.82f;
 
     /// <param name="makeStage">Makes the stage scene around the demo's flow; by default a stage of its own.</param>
     public static DemoStageDriver Build(GameRuntime runtime, string json, string source, Scheme? scheme, TextWriter output, float pushAt,
@@ -32,23 +36,15 @@ public static class DemoStageScene
         foreach (var warning in grid.LoadWarnings) output.WriteLine($"warning: {warning}");
 
         var settings = RenderSettings.Of(runtime);
-        if (scheme is not null && scheme.Background.Length > 0)
+        var skyPicture = LoadSky(scheme, output);
+        if (skyPicture is not null)
         {
             var sky = new Material(Shader.Sky, "Sky");
-            sky.SetTexture(ShaderProperties.MainTex, Texture2D.LoadPng(scheme.Background));
+            sky.SetTexture(ShaderProperties.MainTex, skyPicture);
             sky.SetFloat(ShaderProperties.Fade, 0f);
             settings.Skybox = sky;
         }
-        settings.AmbientColor = new Color(0.72f, 0.78f, 0.9f);
-        settings.AmbientIntensity = 0.5f;
-
-        var sunObject = new GameObject("Sun");
-        sunObject.Transform.Rotation = MathUtil.FromEuler(-48f, 32f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Color = scheme?.LightColor ?? new Color(1f, 0.96f, 0.9f);
-        sun.Intensity = scheme?.LightIntense ?? 1f;
-        sun.ShadowStrength = 0.7f;
-        settings.Sun = sun;
+        LightStage(settings, scheme, skyPicture);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -62,6 +58,37 @@ public static class DemoStageScene
         output.WriteLine($"{source}: {grid.Cells.Count} dominoes, {grid.Obstacles.Count} obstacles, {grid.Crystals.Count} crystals, {grid.TryCount} tries");
         output.WriteLine("Space: knock the first domino over   R: set the stage up again");
         return driver;
+    }
+
+    // A sky that cannot be read leaves the camera's plain background; the stage still plays.
+    private static Texture2D? LoadSky(Scheme? scheme, TextWriter output)
+    {
+        if (scheme is null || scheme.Background.Length == 0) return null;
+        try { return Texture2D.LoadPng(scheme.Background); }
+        catch (InvalidDataException e)
+        {
+            output.WriteLine($"warning: scheme '{scheme.Name}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Sun angle and shadows that read well from the framing distance; the sky lends its colour to the ambient light and reflections.</summary>
+    private static void LightStage(RenderSettings settings, Scheme? scheme, Texture2D? skyPicture)
+    {
+        var skyColor = skyPicture?.AverageColor() ?? new Color(0.72f, 0.8f, 0.92f);
+        // A sky's own colour is too saturated to light by; half white keeps the table's colours true.
+        settings.AmbientColor = Color.Lerp(skyColor, Color.White, 0.45f);
+        settings.AmbientIntensity = AmbientIntensity;
+        settings.EnvironmentColor = Color.Lerp(skyColor, Color.White, 0.3f);
+
+        var sunObject = new GameObject("Sun");
+        // Low enough that a domino one unit tall throws a shadow about its own height long, off to the side.
+        sunObject.Transform.Rotation = MathUtil.FromEuler(-SunElevation, SunHeading, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Color = scheme?.LightColor ?? new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = scheme?.LightIntense ?? 1f;
+        sun.ShadowStrength = ShadowStrength;
+        settings.Sun = sun;
     }
 
     /// <summary>Says each outcome the stage reports.</summary>

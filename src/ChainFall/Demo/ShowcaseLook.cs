@@ -1,5 +1,6 @@
 using ChainFall.Engine;
 using ChainFall.Engine.Rendering;
+using ChainFall.Game.Grid.Templates;
 
 namespace ChainFall.Demo;
 
@@ -39,30 +40,8 @@ internal static class ShowcaseLook
     }
 
     /// <summary>Light wood planks running along the table, with a fine grain and thin seams.</summary>
-    public static Texture2D Wood()
-    {
-        const int w = 256, h = 512, planks = 6;
-        var tex = new Texture2D(w, h, "Wood");
-        var random = new Random(7);
-        var light = Color.FromHex("#F6DDB8");
-        var dark = Color.FromHex("#DDB27E");
-        var tones = new float[planks];
-        for (int i = 0; i < planks; i++) tones[i] = (float)random.NextDouble();
-        for (int x = 0; x < w; x++)
-        {
-            int plank = x * planks / w;
-            float inPlank = x * planks / (float)w - plank;
-            for (int y = 0; y < h; y++)
-            {
-                float grain = 0.5f + 0.5f * MathF.Sin(x * 0.9f + MathF.Sin(y * 0.021f + plank * 1.7f) * 3f);
-                var c = Color.Lerp(light, dark, tones[plank] * 0.45f + grain * 0.25f);
-                if (inPlank < 0.012f || inPlank > 0.988f) c = Color.Lerp(c, Color.FromHex("#B88A5A"), 0.7f);
-                tex.SetPixel(x, y, c);
-            }
-        }
-        tex.Apply();
-        return tex;
-    }
+    public static Texture2D Wood() => SurfaceTextures.WoodPlanks(256, 512, 6,
+        Color.FromHex("#F6DDB8"), Color.FromHex("#DDB27E"), Color.FromHex("#B88A5A"), seed: 7);
 
     /// <summary>A cut gem: a six-sided double pyramid with flat facets.</summary>
     public static Mesh Gem(float radius, float height)

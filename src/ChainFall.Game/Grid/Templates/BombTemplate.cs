@@ -24,8 +24,8 @@ public static class BombTemplate
         var bodyMaterial = look.Shared("BombBody" + postfix, bodyColor, 0.9f);
         var capMaterial = look.Shared("BombCap" + postfix, capColor, 0.75f);
         var fuseMaterial = look.Shared("BombFuse", new Color(0.55f, 0.42f, 0.28f), 0.1f);
-        var emberMaterial = StageLook.Additive("BombEmber", new Color(1f, 0.62f, 0.15f, 0.9f));
-        var haloMaterial = StageLook.Additive("BombHalo", new Color(1f, 0.35f, 0.1f, 0.25f));
+        var emberMaterial = look.Glow("BombEmber", new Color(1f, 0.72f, 0.3f, 1f));
+        var haloMaterial = look.Glow("BombHalo", new Color(1f, 0.42f, 0.12f, 0.6f));
         var fireMaterial = StageLook.Additive("Fireball", new Color(1f, 0.7f, 0.3f, 1f));
 
         return new Template(BaseName + postfix, go =>
@@ -39,25 +39,27 @@ public static class BombTemplate
             var body = StageLook.Part(go, "Body", look.Sphere, bodyMaterial, new Vector3(0f, BodyRadius, 0f), new Vector3(BodyRadius * 2f));
             StageLook.Part(body.GameObject, "Cap", look.Cylinder, capMaterial, new Vector3(0f, 0.48f, 0f), new Vector3(0.34f, 0.12f, 0.34f));
             var fuseTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f);
-            StageLook.Part(body.GameObject, "Fuse", look.Cylinder, fuseMaterial, new Vector3(0.05f, 0.62f, 0f), new Vector3(0.05f, 0.3f, 0.05f), fuseTilt);
+            StageLook.Part(body.GameObject, "Fuse", look.Cylinder, fuseMaterial, new Vector3(0.05f, 0.62f, 0f), new Vector3(0.07f, 0.32f, 0.07f), fuseTilt);
             var tip = new Vector3(0.11f, BodyRadius + 0.36f, 0f);
-            var glow = StageLook.Part(go, "Glow", look.Sphere, emberMaterial, tip, new Vector3(0.16f), castShadows: false);
-            var halo = StageLook.Part(go, "Halo", look.Sphere, haloMaterial, new Vector3(0f, BodyRadius, 0f), new Vector3(1.15f), castShadows: false);
+            var glow = look.GlowPart(go, "Glow", emberMaterial, tip, 0.7f);
+            var halo = look.GlowPart(go, "Halo", haloMaterial, new Vector3(0f, BodyRadius, 0f), 1.9f);
 
             var sparks = new GameObject("Sparks", go.Transform).AddComponent<ParticleSystem>();
             sparks.Transform.LocalPosition = tip;
             sparks.Looping = true;
             sparks.PlayOnAwake = false;
-            sparks.EmissionRate = 40f;
+            sparks.EmissionRate = 90f;
             sparks.Shape = ParticleShape.Cone;
-            sparks.ConeAngle = 40f;
+            sparks.ConeAngle = 50f;
             sparks.ShapeRadius = 0.02f;
-            sparks.StartSpeedMin = 0.6f;
-            sparks.StartSpeedMax = 1.6f;
-            sparks.StartLifetimeMin = 0.2f;
-            sparks.StartLifetimeMax = 0.45f;
-            sparks.StartSizeMin = 0.03f;
-            sparks.StartSizeMax = 0.07f;
+            sparks.StartSpeedMin = 1.2f;
+            sparks.StartSpeedMax = 2.8f;
+            sparks.StartLifetimeMin = 0.25f;
+            sparks.StartLifetimeMax = 0.5f;
+            // Big enough to read as a burning fuse from the framing distance.
+            sparks.StartSizeMin = 0.12f;
+            sparks.StartSizeMax = 0.26f;
+            sparks.EndSizeScale = 0.3f;
             sparks.StartColor = new Color(1f, 0.85f, 0.35f);
             sparks.StartColorAlt = new Color(1f, 0.5f, 0.1f);
             sparks.EndColor = new Color(1f, 0.3f, 0f, 0f);

@@ -15,6 +15,7 @@ public static class CrystalTemplate
     public const string Name = "Crystal";
     public const float TriggerRadius = 0.42f;
     private const float ShineLength = 2.4f;
+    private const float GlowSize = 1.5f;
 
     public static Template<Crystal> Create(StageLook look, bool startsActive = true) => new(Name, go =>
     {
@@ -26,7 +27,7 @@ public static class CrystalTemplate
 
         var pivot = new GameObject("Pivot", go.Transform);
         var body = StageLook.Part(pivot, "Body", look.CrystalBody, look.CrystalFacets, Vector3.Zero);
-        var glow = StageLook.Part(pivot, "Glow", look.Sphere, look.CrystalGlow, Vector3.Zero, new Vector3(0.95f), castShadows: false);
+        var glow = look.GlowPart(pivot, "Glow", look.CrystalGlow, Vector3.Zero, GlowSize);
         var shadow = StageLook.Part(go, "Shadow", look.Disc, look.Shadow, new Vector3(0f, -0.54f, 0f), new Vector3(0.42f, 1f, 0.42f), castShadows: false);
         shadow.ReceiveShadows = false;
 
@@ -54,12 +55,18 @@ public static class CrystalTemplate
         var animator = pivot.AddComponent<Animator>();
         var glowTransform = glow.Transform;
         var pivotTransform = pivot.Transform;
+        var shine = new MaterialPropertyBlock();
         animator.AddState(Crystal.ShineState, ShineLength, loop: true, (_, t) =>
         {
             float turn = t * MathF.Tau;
             pivotTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
             pivotTransform.LocalPosition = new Vector3(0f, 0.05f * MathF.Sin(turn), 0f);
-            glowTransform.LocalScale = new Vector3(0.9f + 0.15f * MathF.Sin(turn * 2f));
+            float pulse = 0.5f + 0.5f * MathF.Sin(turn * 2f);
+            glowTransform.LocalScale = new Vector3(GlowSize * (0.8f + 0.25f * pulse));
+            // The gem itself brightens with its glow, so it shines even where the glow is faint.
+            body.GetPropertyBlock(shine);
+            shine.SetColor(ShaderProperties.Emission, Color.Lerp(StageLook.CrystalEmissionLow, StageLook.CrystalEmissionHigh, pulse));
+            body.SetPropertyBlock(shine);
         });
         animator.DefaultState = Crystal.ShineState;
 

@@ -11,20 +11,26 @@ public static class ObstacleTemplates
     public const string Pillar = "Pillar";
     public const string Wall = "Wall";
 
-    public static Template CreatePillar(StageLook look, string postfix, Color color) => new(Pillar + postfix, go =>
+    /// <summary>
+    /// A column painted <paramref name="paint"/> whose base and capital are in <paramref name="trim"/>;
+    /// <paramref name="color"/> is the obstacle's recorded colour, the one stage files carry.
+    /// </summary>
+    public static Template CreatePillar(StageLook look, string postfix, Color color, Color paint, Color trim) => new(Pillar + postfix, go =>
     {
-        var material = look.Shared("Pillar" + postfix, color, 0.6f);
+        var material = look.Shared("Pillar" + postfix, paint, 0.6f);
+        var trimMaterial = look.Shared("PillarTrim" + postfix, trim, 0.8f);
         var collider = go.AddComponent<CompoundCollider>();
         collider.AddBox(new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 1.6f, 0.6f));
         StageLook.Part(go, "Column", look.Cylinder, material, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 1.6f, 0.6f));
-        StageLook.Part(go, "Capital", look.Cylinder, material, new Vector3(0f, 1.65f, 0f), new Vector3(0.78f, 0.12f, 0.78f));
-        StageLook.Part(go, "Base", look.Cylinder, material, new Vector3(0f, 0.06f, 0f), new Vector3(0.8f, 0.12f, 0.8f));
+        StageLook.Part(go, "Capital", look.Cylinder, trimMaterial, new Vector3(0f, 1.65f, 0f), new Vector3(0.78f, 0.12f, 0.78f));
+        StageLook.Part(go, "Base", look.Cylinder, trimMaterial, new Vector3(0f, 0.06f, 0f), new Vector3(0.8f, 0.12f, 0.8f));
         go.AddComponent<Obstacle>().Color = color;
     });
 
-    public static Template CreateWall(StageLook look, string postfix, Color color) => new(Wall + postfix, go =>
+    /// <summary>A low wall painted <paramref name="paint"/>; <paramref name="color"/> is its recorded colour.</summary>
+    public static Template CreateWall(StageLook look, string postfix, Color color, Color paint) => new(Wall + postfix, go =>
     {
-        var material = look.Shared("Wall" + postfix, color, 0.5f);
+        var material = look.Shared("Wall" + postfix, paint, 0.5f);
         var size = new Vector3(3f, 0.8f, 0.35f);
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = size;

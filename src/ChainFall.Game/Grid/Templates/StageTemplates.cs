@@ -13,19 +13,20 @@ public sealed class StageTemplates
     public StageTemplates(StageLook? look = null, bool pooled = false)
     {
         Look = look ?? new StageLook();
-        // Pooled instances wait inactive until they are taken.
+        // Pooled instances wait inactive until they are taken. An obstacle's first colour is the one
+        // stage files record; the paint is what the player sees.
         Domino = DominoTemplate.Create(Look, startsActive: !pooled);
         Crystal = CrystalTemplate.Create(Look, startsActive: !pooled);
         Obstacles = new List<Template>
         {
-            TableTemplate.Create(Look, "", top: new Color(0.96f, 0.9f, 0.78f), rim: new Color(0.3f, 0.62f, 0.5f), legs: new Color(0.55f, 0.4f, 0.28f)),
-            TableTemplate.Create(Look, DuskPostfix, top: new Color(0.3f, 0.28f, 0.42f), rim: new Color(0.92f, 0.68f, 0.3f), legs: new Color(0.2f, 0.17f, 0.25f)),
+            TableTemplate.Create(Look, "", TableStyle.Meadow),
+            TableTemplate.Create(Look, DuskPostfix, TableStyle.Dusk),
             BombTemplate.Create(Look, "", bodyColor: new Color(0.16f, 0.17f, 0.2f), capColor: new Color(0.75f, 0.72f, 0.65f)),
             BombTemplate.Create(Look, DuskPostfix, bodyColor: new Color(0.45f, 0.08f, 0.12f), capColor: new Color(0.95f, 0.75f, 0.35f)),
-            ObstacleTemplates.CreatePillar(Look, "", new Color(0.85f, 0.82f, 0.76f)),
-            ObstacleTemplates.CreatePillar(Look, DuskPostfix, new Color(0.5f, 0.45f, 0.62f)),
-            ObstacleTemplates.CreateWall(Look, "", new Color(0.7f, 0.5f, 0.38f)),
-            ObstacleTemplates.CreateWall(Look, DuskPostfix, new Color(0.4f, 0.34f, 0.5f)),
+            ObstacleTemplates.CreatePillar(Look, "", new Color(0.85f, 0.82f, 0.76f), paint: new Color(0.93f, 0.89f, 0.82f), trim: Color.FromHex("#C98B5B")),
+            ObstacleTemplates.CreatePillar(Look, DuskPostfix, new Color(0.5f, 0.45f, 0.62f), paint: new Color(0.64f, 0.6f, 0.8f), trim: Color.FromHex("#E8B45A")),
+            ObstacleTemplates.CreateWall(Look, "", new Color(0.7f, 0.5f, 0.38f), paint: new Color(0.7f, 0.5f, 0.38f)),
+            ObstacleTemplates.CreateWall(Look, DuskPostfix, new Color(0.4f, 0.34f, 0.5f), paint: new Color(0.56f, 0.5f, 0.74f)),
         };
     }
 

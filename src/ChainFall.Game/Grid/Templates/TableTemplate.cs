@@ -6,8 +6,9 @@ using ChainFall.Engine.Rendering;
 namespace ChainFall.Game.Grid.Templates;
 
 /// <summary>
-/// A table: a rounded top whose surface is at y = 0, raised rims on all four sides, short legs, and a
-/// ground under it (no renderer) that the ball recognises by its "GroundPlane" surface.
+/// A table: a rounded top whose surface is at y = 0 and carries the style's picture, raised rims on all
+/// four sides, a broader frame under the top, short legs, and a ground under it (no renderer) that the
+/// ball recognises by its "GroundPlane" surface.
 /// </summary>
 public static class TableTemplate
 {
@@ -21,11 +22,14 @@ public static class TableTemplate
     public static readonly PhysicsMaterial TableSurface = new("Table", friction: 0.6f, bounciness: 0.05f);
     public static readonly PhysicsMaterial Ground = new("GroundPlane", friction: 0.8f, bounciness: 0f);
 
-    public static Template Create(StageLook look, string postfix, Color top, Color rim, Color legs) => new(BaseName + postfix, go =>
+    public static Template Create(StageLook look, string postfix, TableStyle style) => new(BaseName + postfix, go =>
     {
-        var topMaterial = look.Shared("TableTop" + postfix, top, 0.35f);
-        var rimMaterial = look.Shared("TableRim" + postfix, rim, 0.7f);
-        var legMaterial = look.Shared("TableLegs" + postfix, legs, 0.4f);
+        var topMaterial = look.Shared("TableTop" + postfix, style.Top, style.TopGloss);
+        // The picture is made when the first such table is built, so a scheme nobody plays costs nothing.
+        topMaterial.MainTexture ??= style.Surface();
+        var rimMaterial = look.Shared("TableRim" + postfix, style.Rim, style.RimGloss);
+        var frameMaterial = look.Shared("TableFrame" + postfix, style.Frame, 0.5f);
+        var legMaterial = look.Shared("TableLegs" + postfix, style.Legs, 0.4f);
         go.Tag = TableTag;
         go.Layer = Layers.Table;
 
@@ -52,6 +56,8 @@ public static class TableTemplate
         StageLook.Part(go, "RimRight", sideMesh, rimMaterial, new Vector3(halfW, rimY, 0f));
         StageLook.Part(go, "RimFar", endMesh, rimMaterial, new Vector3(0f, rimY, -halfD));
         StageLook.Part(go, "RimNear", endMesh, rimMaterial, new Vector3(0f, rimY, halfD));
+        StageLook.Part(go, "Frame", look.RoundedBox(new Vector3(Width + 0.5f, 0.4f, Depth + 0.5f), 0.15f), frameMaterial,
+            new Vector3(0f, -TopThickness - 0.12f, 0f));
         var legMesh = look.RoundedBox(new Vector3(0.7f, 2.4f, 0.7f), 0.12f);
         for (int i = 0; i < 4; i++)
         {
