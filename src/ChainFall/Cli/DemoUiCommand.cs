@@ -34,6 +34,7 @@ public static class DemoUiCommand
         {
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, null) with { Title = "ChainFall — UI showcase" });
             window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
+            window.ScreenshotFailed += message => context.Error.WriteLine($"chainfall: {message}");
             return window.Run();
         }
         catch (NoDisplayException e)
