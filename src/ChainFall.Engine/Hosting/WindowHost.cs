@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowFocus _focus;
     private string? _pendingScreenshot;
     private bool _closeAfterScreenshot;
+    private bool _screenshotRunFailed;
     private bool _disposed;
     private int _appliedFrameRate = int.MinValue;
 
@@ -100,11 +101,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised with the path of every screenshot saved.</summary>
     public event Action<string>? ScreenshotSaved;
 
-    /// <summary>Runs frames until the window closes; returns the exit code (0).</summary>
+    /// <summary>Raised with a message naming the file when a screenshot could not be saved.</summary>
+    public event Action<string>? ScreenshotFailed;
+
+    /// <summary>
+    /// Runs frames until the window closes; returns the exit code: 0, or 1 when the screenshot a
+    /// screenshot run was opened for could not be saved.
+    /// </summary>
     public int Run()
     {
         while (Frame()) { }
-        return 0;
+        return _screenshotRunFailed ? 1 : 0;
     }
 
     /// <summary>Runs one frame; false when the window is closing.</summary>
@@ -167,15 +174,23 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Write($"screenshot not saved: cannot create the folder of '{path}': {e.Message}");
+            ReportScreenshotFailure(path, $"screenshot not saved: cannot create the folder of '{path}': {e.Message}");
             return;
         }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) { Runtime.Log.Write($"screenshot not saved: '{path}' could not be written"); return; }
+        if (!ok) { ReportScreenshotFailure(path, $"screenshot not saved: '{path}' could not be written"); return; }
         Runtime.Log.Write($"screenshot saved to {path}");
         ScreenshotSaved?.Invoke(path);
+    }
+
+    // A screenshot run exists to leave its picture behind; without it the run has failed.
+    private void ReportScreenshotFailure(string path, string message)
+    {
+        if (_closeAfterScreenshot && path == _options.ScreenshotPath) _screenshotRunFailed = true;
+        Runtime.Log.Write(message);
+        ScreenshotFailed?.Invoke(message);
     }
 
     /// <summary>Closes the window and frees what it put on the GPU.</summary>

@@ -7,6 +7,9 @@ public sealed partial class Texture2D
 {
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>Largest width or height a PNG may have.</summary>
+    public const int MaxPngSide = 16384;
+
     /// <summary>
     /// Reads a PNG file into a texture without the graphics library, so the authoring tools work
     /// headless. Handles 8-bit grey, grey-alpha, RGB, RGBA and palette pictures, not interlaced.
@@ -39,6 +42,7 @@ public sealed partial class Texture2D
             var data = png.Slice(at + 8, len);
             if (type.SequenceEqual("IHDR"u8))
             {
+                if (len < 13) throw Bad(name, $"the header chunk holds {len} bytes, not 13");
                 width = BinaryPrimitives.ReadInt32BigEndian(data);
                 height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
                 int depth = data[8];
@@ -54,6 +58,9 @@ public sealed partial class Texture2D
         }
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw Bad(name, $"colour type {colorType} is not supported") };
         if (width < 1 || height < 1) throw Bad(name, "missing or empty header");
+        // A damaged header must not ask for gigabytes; no graphics card takes a larger picture anyway.
+        if (width > MaxPngSide || height > MaxPngSide)
+            throw Bad(name, $"{width} × {height} pixels is too large (at most {MaxPngSide} on a side)");
         if (colorType == 3 && palette is null) throw Bad(name, "palette picture without a palette");
 
         int stride = width * channels;

@@ -44,9 +44,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Sets the index without calling the handlers.</summary>
     public void SetValueWithoutNotify(int value) => SetValue(value, false);
 
+    /// <summary>Removes every option; the value goes back to 0 without calling the handlers.</summary>
     public void ClearOptions()
     {
         _options.Clear();
+        _value = 0;
         RefreshShownValue();
     }
 

@@ -58,7 +58,7 @@ public static class DemoRenderCommand
         try
         {
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = "ChainFall — render showcase" });
-            window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
+            context.ReportScreenshots(window);
             return window.Run();
         }
         catch (NoDisplayException e)

@@ -70,7 +70,7 @@ public static class DemoStageCommand
         try
         {
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = $"ChainFall — {Path.GetFileName(file)}" });
-            window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
+            context.ReportScreenshots(window);
             using var keys = KeyboardInput.Install(runtime);
             DemoStageScene.Build(runtime, json, file, scheme, context.Output, pushAt ?? -1f);
             return window.Run();

@@ -33,7 +33,7 @@ public static class DemoUiCommand
         try
         {
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, null) with { Title = "ChainFall — UI showcase" });
-            window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
+            context.ReportScreenshots(window);
             return window.Run();
         }
         catch (NoDisplayException e)

@@ -56,7 +56,7 @@ public static class GameLaunch
             {
                 var options = WindowOptions.FromLaunch(settings, Path.Combine(storage.DataFolder.Path, "screenshots")) with { Title = "ChainFall" };
                 using var window = new WindowHost(runtime, options);
-                window.ScreenshotSaved += path => context.Output.WriteLine($"screenshot saved to {path}");
+                context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, project.Outside.Ads);
 

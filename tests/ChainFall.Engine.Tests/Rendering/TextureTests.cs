@@ -51,6 +51,8 @@ public class TextureTests
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 }, "not a PNG")]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 99, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 0 }, "past the end")]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 4, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 2, 0, 0, 0, 0 }, "header chunk holds 4 bytes")]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 1, 0x86, 0xA0, 0, 1, 0x86, 0xA0, 8, 6, 0, 0, 0, 0, 0, 0, 0 }, "too large")]
     public void ABrokenPictureIsRefusedNamingTheFile(byte[] bytes, string problem)
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(bytes, "level7.png"));

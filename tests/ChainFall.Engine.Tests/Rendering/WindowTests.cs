@@ -139,4 +139,27 @@ public class WindowTests
         Assert.Equal((200, 300), (shot.Width, shot.Height));
         Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
     }
+
+    [WindowFact]
+    public void AScreenshotRunWhosePictureCannotBeSavedSaysWhereAndEndsWithAFailure()
+    {
+        // The folder asked for lies under a plain file, so it cannot be made.
+        var blocker = Path.GetTempFileName();
+        var path = Path.Combine(blocker, "nested", "picture.png");
+        var runtime = new GameRuntime();
+        BuildScene(runtime);
+        runtime.Time.TargetFrameRate = 0;
+        string? failure = null;
+        int exitCode;
+        using (var window = new WindowHost(runtime, new WindowOptions { Width = 200, Height = 300, ScreenshotPath = path, ScreenshotFrames = 3, FixedFrameTime = 1f / 60f }))
+        {
+            window.ScreenshotFailed += message => failure = message;
+            exitCode = window.Run();
+            Assert.False(window.IsOpen);
+        }
+        File.Delete(blocker);
+        Assert.Equal(1, exitCode);
+        Assert.NotNull(failure);
+        Assert.Contains(path, failure);
+    }
 }

@@ -112,9 +112,19 @@ public class ControlTests
         dropdown.SetValueWithoutNotify(0);
         Assert.Equal(new[] { 2 }, seen);
 
+        dropdown.Value = 2;
         dropdown.ClearOptions();
+        Assert.Equal(0, dropdown.Value);
         ui.Click(50, 20); // nothing to show
         Assert.False(dropdown.IsExpanded);
+
+        // Options filled in again (a list of levels rebuilt) show the first, not a stale index.
+        var caption = new GameObject("caption", dropdown.Transform).AddComponent<Text>();
+        dropdown.CaptionText = caption;
+        dropdown.AddOptions(new[] { "x", "y" });
+        Assert.Equal(0, dropdown.Value);
+        Assert.Equal("x", caption.Value);
+        Assert.Equal(new[] { 2, 2 }, seen);
     }
 
     [Fact]

@@ -52,6 +52,18 @@ public class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatCannotBeWrittenIsReportedWithItsPath()
+    {
+        // Something that is not a file stands where the generated settings would go.
+        Directory.CreateDirectory(FilePath);
+
+        var e = Assert.Throws<DeploymentSettingsException>(Load);
+
+        Assert.Contains(FilePath, e.Message);
+        Assert.Contains("environment variable", e.Message);
+    }
+
+    [Fact]
     public void EnvironmentVariablesWinOverTheFile()
     {
         Load();

@@ -126,13 +126,14 @@ public class MainThreadDispatcherTests
     [Fact]
     public void TwoDispatchersOnTwoRuntimesNeverRunEachOthersWork()
     {
-        var otherThreadSaw = new List<int>();
-        int mainThread = Environment.CurrentManagedThreadId;
+        var otherRanOn = new List<int>();
+        int mainThread = Environment.CurrentManagedThreadId, otherThread = 0;
         var ready = new ManualResetEventSlim();
         var done = new ManualResetEventSlim();
         MainThreadDispatcher? other = null;
         var t = new Thread(() =>
         {
+            otherThread = Environment.CurrentManagedThreadId;
             var host = new HeadlessHost();
             other = new MainThreadDispatcher(new GameObject("async").AddComponent<AsyncProcessor>());
             ready.Set();
@@ -144,11 +145,13 @@ public class MainThreadDispatcherTests
         ready.Wait();
         var ranOn = new List<int>();
         _dispatcher.Enqueue(() => ranOn.Add(Environment.CurrentManagedThreadId));
+        other!.Enqueue(() => otherRanOn.Add(Environment.CurrentManagedThreadId));
+        _host.Step();
+        Assert.Empty(otherRanOn); // our tick did not take the other runtime's work
+        Assert.Equal(new[] { mainThread }, ranOn);
         done.Set();
         t.Join();
-        Assert.Empty(ranOn); // the other runtime's tick did not take our work
-        _host.Step();
-        Assert.Equal(new[] { mainThread }, ranOn);
-        Assert.Empty(otherThreadSaw);
+        Assert.Equal(new[] { mainThread }, ranOn); // the other runtime's tick did not take ours either
+        Assert.Equal(new[] { otherThread }, otherRanOn);
     }
 }

@@ -72,6 +72,10 @@ public static class DeploymentSettingsLoader
         {
             root = JsonNode.Parse(File.ReadAllText(path));
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DeploymentSettingsException($"cannot read {path}: {e.Message}");
+        }
         catch (JsonException e)
         {
             // Only the place is named: the parser's own message may quote part of the secret.
@@ -154,6 +158,14 @@ public static class DeploymentSettingsLoader
         var obj = new JsonObject();
         foreach (var (key, value) in values)
             obj[key] = key == "attributionDebug" ? JsonValue.Create(value == "true") : JsonValue.Create(value);
-        OwnerOnlyFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        try
+        {
+            OwnerOnlyFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DeploymentSettingsException($"cannot create {path} with generated keys for a local install: {e.Message}; " +
+                "make the data folder writable, or give every setting through its environment variable");
+        }
     }
 }
