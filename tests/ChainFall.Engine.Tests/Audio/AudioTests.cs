@@ -57,7 +57,15 @@ public class AudioTests
         source.Play();
         Assert.Equal(1, player.PlayCount);
     }
+}
 
+/// <summary>
+/// Opens the real audio device. It runs alone with the window tests: the sound system and a window
+/// starting at the same moment on two threads have crashed the test process.
+/// </summary>
+[Collection(ChainFall.Engine.Tests.Rendering.WindowCollection.Name)]
+public class AudioDeviceTests
+{
     [Fact]
     public void TheDevicePlayerSaysOnceWhenThereIsNoSoundAndStaysSilent()
     {
