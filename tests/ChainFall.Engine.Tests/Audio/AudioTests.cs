@@ -63,7 +63,7 @@ public class AudioTests
 /// Opens the real audio device. It runs alone with the window tests: the sound system and a window
 /// starting at the same moment on two threads have crashed the test process.
 /// </summary>
-[Collection(ChainFall.Engine.Tests.Rendering.WindowCollection.Name)]
+[Collection(ChainFall.Testing.WindowCollection.Name)]
 public class AudioDeviceTests
 {
     [Fact]

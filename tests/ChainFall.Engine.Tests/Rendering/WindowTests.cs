@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;

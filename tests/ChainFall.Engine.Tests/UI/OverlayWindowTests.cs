@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.UI;
@@ -9,26 +10,19 @@ using Image = ChainFall.Engine.UI.Image;
 namespace ChainFall.Engine.Tests.UI;
 
 /// <summary>Draws a small UI in a real window (run the tests under Xvfb) and reads the pixels back.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public class OverlayWindowTests(ITestOutputHelper output)
 {
     private static readonly Color Background = new(0.1f, 0.1f, 0.12f);
     private static readonly Color ButtonColor = new(0.2f, 0.6f, 0.3f);
 
-    [Fact]
+    [WindowFact]
     public void ARoundedButtonWithALabelAndARadialTimerDrawOverTheFrame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("skipped: no display; run the tests under xvfb-run to draw in a window");
-            return;
-        }
 
         var host = new HeadlessHost();
         var runtime = host.Runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "ui overlay test");
+        OpenWindow();
         try
         {
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -56,22 +50,10 @@ public class OverlayWindowTests(ITestOutputHelper output)
             timer.Color = Color.Yellow;
 
             using var windowUi = WindowUi.Install(runtime);
-            using var begin = runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
-            Raylib_cs.Image shot = default;
-            using var end = runtime.Hook(FramePhase.Render, () =>
-            {
-                shot = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-            }, 10000);
-
-            host.Step(3);
+            var shot = Capture(host, frames: 3, "overlay.png");
             Assert.Equal(3, windowUi.Renderer.LastDrawnCount);
             try
             {
-                var dir = Path.Combine(Path.GetTempPath(), "chainfall-ui-test");
-                Directory.CreateDirectory(dir);
-                Raylib.ExportImage(shot, Path.Combine(dir, "overlay.png"));
-                output.WriteLine("screenshot: " + Path.Combine(dir, "overlay.png"));
 
                 // Raylib pixels are counted from the top; the button's centre is the screen's centre.
                 Near(ButtonColor, Raylib.GetImageColor(shot, 270 - 120, 480));
@@ -88,19 +70,12 @@ public class OverlayWindowTests(ITestOutputHelper output)
         finally { Raylib.CloseWindow(); }
     }
 
-    [Fact]
+    [WindowFact]
     public void AnOpenDropDownDrawsItsRowsOverTheRestAndClipsThem()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("skipped: no display; run the tests under xvfb-run to draw in a window");
-            return;
-        }
         var host = new HeadlessHost();
         var runtime = host.Runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "ui controls test");
+        OpenWindow();
         try
         {
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -144,16 +119,9 @@ public class OverlayWindowTests(ITestOutputHelper output)
 
             dropdown.Show();
             using var windowUi = WindowUi.Install(runtime);
-            using var begin = runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
-            Raylib_cs.Image shot = default;
-            using var end = runtime.Hook(FramePhase.Render, () => { shot = Raylib.LoadImageFromScreen(); Raylib.EndDrawing(); }, 10000);
-            host.Step(2);
+            var shot = Capture(host, frames: 2, "controls.png");
             try
             {
-                var dir = Path.Combine(Path.GetTempPath(), "chainfall-ui-test");
-                Directory.CreateDirectory(dir);
-                Raylib.ExportImage(shot, Path.Combine(dir, "controls.png"));
-                output.WriteLine("screenshot: " + Path.Combine(dir, "controls.png"));
                 // The list hangs below the drop-down; the chosen row is highlighted in view.
                 var list = canvas.GameObject.GetComponentsInChildren<RectTransform>().Find(r => r.Name == "Item 12")!;
                 var c = list.ScreenRect.Center;
@@ -175,6 +143,32 @@ public class OverlayWindowTests(ITestOutputHelper output)
             finally { Raylib.UnloadImage(shot); }
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    private static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "ui overlay test");
+    }
+
+    /// <summary>Steps the frames, drawing the UI over a plain background, and keeps the last frame (also saved for a look).</summary>
+    private Raylib_cs.Image Capture(HeadlessHost host, int frames, string fileName)
+    {
+        Raylib_cs.Image shot = default;
+        using var begin = host.Runtime.Hook(FramePhase.Render, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(ToRl(Background)); }, -10000);
+        using var end = host.Runtime.Hook(FramePhase.Render, () =>
+        {
+            if (shot.Width > 0) Raylib.UnloadImage(shot);
+            shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }, 10000);
+        host.Step(frames);
+        var path = Path.Combine(Path.GetTempPath(), "chainfall-ui-test", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Raylib.ExportImage(shot, path);
+        output.WriteLine("screenshot: " + path);
+        return shot;
     }
 
     private static int CountLight(Raylib_cs.Image img, int x0, int y0, int w, int h)

@@ -1,21 +1,16 @@
+using ChainFall.Testing;
 using ChainFall.Cli;
 using ChainFall.Engine.Hosting;
-using Xunit.Abstractions;
 
 namespace ChainFall.Game.Tests.Cli;
 
 /// <summary>A window command asked for a screenshot it cannot save (run the tests under Xvfb).</summary>
-[Collection("Window")]
-public class ScreenshotRunTests(ITestOutputHelper output)
+[Collection(WindowCollection.Name)]
+public class ScreenshotRunTests
 {
-    [Fact]
+    [WindowFact]
     public void AScreenshotThatCannotBeSavedEndsTheRunWithExitCode1AndTheReasonOnStderr()
     {
-        if (WindowDisplay.Problem() is { } problem)
-        {
-            output.WriteLine("skipped: " + problem);
-            return;
-        }
         // The folder asked for lies under a plain file, so it cannot be made.
         var blocker = Path.GetTempFileName();
         var path = Path.Combine(blocker, "shots", "ui.png");

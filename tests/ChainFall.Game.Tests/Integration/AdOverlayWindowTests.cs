@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using ChainFall.Engine;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
@@ -9,17 +10,12 @@ using Xunit.Abstractions;
 namespace ChainFall.Game.Tests.Integration;
 
 /// <summary>Draws the ad overlay in a real window (run the tests under Xvfb) and reads the screenshot back.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public class AdOverlayWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void AnInterstitialDrawsALabelledCardOverADarkScreenWithTheBannerAtTheBottom()
     {
-        if (WindowDisplay.Problem() is { } problem)
-        {
-            output.WriteLine("skipped: " + problem);
-            return;
-        }
         var runtime = new GameRuntime();
         using var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, FixedFrameTime = 1f / 60f, Resizable = false });
         using var ui = WindowUi.Install(runtime);

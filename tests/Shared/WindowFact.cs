@@ -1,8 +1,8 @@
 using ChainFall.Engine.Hosting;
 
-namespace ChainFall.Engine.Tests.Rendering;
+namespace ChainFall.Testing;
 
-/// <summary>A test that opens a window: skipped, saying why, where no display is reachable.</summary>
+/// <summary>A test that opens a window: skipped, saying why, where no display is reachable (run under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -11,7 +11,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Window tests run one at a time: a process can have one window open.</summary>
+/// <summary>Window tests run one at a time and alone: a process can have one window open.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
