@@ -66,7 +66,7 @@ public static class AimingTemplates
 
     public static Template<Trail> Trail()
     {
-        var streak = AimingSprites.Dot(32, "TrailSoft");
+        var streak = AimingSprites.SoftBand(32, "TrailStreak");
         return new Template<Trail>(TrailName, go =>
         {
             var trail = go.AddComponent<Trail>();
