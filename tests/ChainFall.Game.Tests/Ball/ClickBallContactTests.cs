@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChainFall.Engine;
 using ChainFall.Engine.Physics;
+using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
@@ -142,6 +143,32 @@ public sealed class ClickBallContactTests
         Assert.Contains(ball.GameObject, contacts.Touched);
         Assert.Equal(counted ? [tag] : [], hits.Select(h => h.ColliderTag));
         Assert.Equal(counted ? 1 : 0, obstacle.Activations);
+    }
+
+    [Fact]
+    public void AChangeBallLayerVolumeMovesTheBallToItsLayerAndOffShadowsWhileItIsInside()
+    {
+        using var f = new AimFixture();
+        f.Stage.LoadStage(StageText.Row(1, z0: -9f));
+        var ball = f.CreateBall();
+        var tunnel = new GameObject("Tunnel");
+        tunnel.Transform.Position = ball.Transform.Position + new Vector3(0f, 0f, -3f);
+        var volume = tunnel.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(3f, 2f, 1f);
+        volume.IsTrigger = true;
+        var change = tunnel.AddComponent<ChangeBallLayer>();
+        change.LayerOnEnter = 12;
+        change.LayerOnExit = 13;
+        var stranger = Box("Stranger", tunnel.Transform.Position + new Vector3(1f, 0.5f, 0f), dynamic: true);
+        int strangerLayer = stranger.Layer;
+        var renderer = ball.GetComponent<MeshRenderer>()!;
+
+        f.Shoot(ball, new Vector2(0f, -30f));
+        Assert.True(f.Host.StepUntil(() => ball.GameObject.Layer == 12, 60));
+        Assert.False(renderer.ReceiveShadows);
+        Assert.True(f.Host.StepUntil(() => ball.GameObject.Layer == 13, 60));
+        Assert.True(renderer.ReceiveShadows);
+        Assert.Equal(strangerLayer, stranger.Layer);
     }
 
     private static GameObject Box(string name, Vector3 position, bool dynamic, Vector3? size = null)
