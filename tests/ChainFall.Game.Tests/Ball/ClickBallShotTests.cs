@@ -142,8 +142,13 @@ public sealed class ClickBallShotTests
         f.Host.StepSeconds(0.5f);
         Assert.NotEqual(first, ball.Transform.Position);
 
+        ball.Hide();
+        f.Host.StepSeconds(2f);
         ball.Reset();
         Assert.Equal(first, ball.Transform.Position);
+        var look = ball.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.True(look.Enabled);
+        Assert.Equal((1f, Engine.Rendering.BlendMode.Opaque), (look.Material!.Color.A, look.Material.Blend));
         Assert.Equal(first, ball.ResetPosition);
         Assert.False(ball.isFired);
         Assert.True(ball.Rigidbody!.IsKinematic);
