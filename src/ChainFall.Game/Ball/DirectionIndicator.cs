@@ -108,10 +108,7 @@ public class DirectionIndicator : Component
     public void SetPoint(Vector2 screenPoint)
     {
         if (GameCamera is not { } camera) return;
-        var p = camera.ScreenToWorldPoint(new Vector3(screenPoint, Depth));
-        var offset = p - _startPoint;
-        float max = IndicatorMaximum;
-        if (offset.Length() > max) p = _startPoint + Vector3.Normalize(offset) * max;
+        var p = ClickBall.Within(_startPoint, camera.ScreenToWorldPoint(new Vector3(screenPoint, Depth)), IndicatorMaximum);
         if (endSprite is not null) endSprite.Position = p;
         _endPoint = p;
     }
