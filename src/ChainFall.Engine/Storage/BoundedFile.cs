@@ -60,9 +60,12 @@ public static partial class BoundedFile
         var chars = new char[source.Length];
         var status = Utf8.ToUtf16(source, chars, out int read, out int written, replaceInvalidSequences: false);
         if (status == System.Buffers.OperationStatus.Done) return new string(chars, 0, written);
-        long offset = start + read;
+        int offset = start + read;
+        var before = bytes[..offset];
+        int lineStart = before.LastIndexOf((byte)'\n') + 1;
+        int line = before.Count((byte)'\n') + 1;
         throw new BoundedFileException(path, BoundedFileProblem.NotUtf8,
-            $"is not valid UTF-8 text: byte 0x{bytes[(int)offset]:X2} at offset {offset} does not belong there");
+            $"is not valid UTF-8 text: byte 0x{bytes[offset]:X2} at offset {offset} (line {line}, column {offset - lineStart + 1})");
     }
 
     private static void RefuseUnlessRegular(string path, FileKind kind)

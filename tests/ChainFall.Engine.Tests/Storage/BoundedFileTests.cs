@@ -71,24 +71,25 @@ public class BoundedFileTests
         }
     }
 
-    public static TheoryData<byte[], long, byte> NotUtf8 => new()
+    public static TheoryData<byte[], string> NotUtf8 => new()
     {
-        { [(byte)'a', (byte)'b', 0xFF, (byte)'c'], 2, 0xFF },                // a byte that never appears in UTF-8
-        { [(byte)'a', (byte)'b', (byte)'c', 0xE2, 0x82], 3, 0xE2 },          // a sequence cut short at the end
-        { [0xC0, 0xAF], 0, 0xC0 },                                           // an overlong '/'
-        { [(byte)'x', 0xED, 0xA0, 0x80], 1, 0xED },                          // an encoded surrogate
-        { [0xEF, 0xBB, 0xBF, (byte)'{', 0x80], 4, 0x80 },                    // offsets count the byte-order mark
+        { [(byte)'a', (byte)'b', 0xFF, (byte)'c'], "0xFF at offset 2 (line 1, column 3)" },       // a byte that never appears in UTF-8
+        { [(byte)'a', (byte)'b', (byte)'c', 0xE2, 0x82], "0xE2 at offset 3 (line 1, column 4)" }, // a sequence cut short at the end
+        { [0xC0, 0xAF], "0xC0 at offset 0 (line 1, column 1)" },                                  // an overlong '/'
+        { [(byte)'x', 0xED, 0xA0, 0x80], "0xED at offset 1 (line 1, column 2)" },                 // an encoded surrogate
+        { [0xEF, 0xBB, 0xBF, (byte)'{', 0x80], "0x80 at offset 4 (line 1, column 5)" },           // offsets count the byte-order mark
+        { "{\n  \"é\": 1,\n  "u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).ToArray(), "0xC3 at offset 15 (line 3, column 3)" },
     };
 
     [Theory]
     [MemberData(nameof(NotUtf8))]
-    public void TextThatIsNotUtf8IsRefusedNamingTheFileAndTheOffsetOfTheFirstBadByte(byte[] bytes, long offset, byte bad)
+    public void TextThatIsNotUtf8IsRefusedNamingTheFileAndWhereTheFirstBadByteIs(byte[] bytes, string where)
     {
         using var temp = new TempFolder();
         var path = temp.File("bad.json");
         File.WriteAllBytes(path, bytes);
         var e = Assert.Throws<BoundedFileException>(() => BoundedFile.ReadAllText(path, 100));
         Assert.Equal(BoundedFileProblem.NotUtf8, e.Kind);
-        Assert.Equal($"'{path}' is not valid UTF-8 text: byte 0x{bad:X2} at offset {offset} does not belong there", e.Message);
+        Assert.Equal($"'{path}' is not valid UTF-8 text: byte {where}", e.Message);
     }
 }
