@@ -1,46 +1,15 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using ChainFall.Engine.Rendering;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Rendering;
 
 public class TextureTests
 {
-    // A 2 × 2 RGBA picture: top row red, green; bottom row blue, half-transparent white.
-    private static byte[] TinyPng()
-    {
-        // Row filter byte, then RGBA bytes. Sub adds the pixel to the left: (1,255,0,0) + red = green.
-        var rows = new byte[] { 1, 255, 0, 0, 255, 1, 255, 0, 0, 0, 0, 0, 255, 255, 255, 255, 255, 128 };
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, 2);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 2);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(rows);
-            Chunk(ms, "IDAT", z.ToArray());
-        }
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        s.Write(System.Text.Encoding.ASCII.GetBytes(type));
-        s.Write(data);
-        s.Write(new byte[4]); // the reader does not check CRCs
-    }
-
     [Fact]
     public void APngIsReadWithPixelZeroZeroAtTheBottomLeft()
     {
-        var tex = Texture2D.DecodePng(TinyPng(), "tiny.png");
+        var tex = Texture2D.DecodePng(TestPictures.Tiny(), "tiny.png");
         Assert.Equal((2, 2), (tex.Width, tex.Height));
         Assert.Equal(Color.Red, tex.GetPixel(0, 1));                  // top-left
         Assert.Equal(new Color(0, 1, 0, 1), tex.GetPixel(1, 1));      // top-right: Sub filter
@@ -63,48 +32,25 @@ public class TextureTests
         Assert.Contains(problem, e.Message);
     }
 
-    /// <summary>A header for a picture of <paramref name="side"/> × <paramref name="side"/> RGBA pixels whose rows are all zero.</summary>
-    private static byte[] BlankPng(int side, long rowsToCompress)
-    {
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, side);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), side);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true))
-            {
-                var row = new byte[side * 4 + 1];
-                for (long y = 0; y < rowsToCompress; y++) zs.Write(row);
-            }
-            Chunk(ms, "IDAT", z.ToArray());
-        }
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
-
     [Fact]
     public void APictureWithinTheSideLimitButLargerThanATextureHoldsIsRefusedBeforeItIsUnpacked()
     {
         // 8193 × 8193 is under 16384 on a side but over 64 Mpixel; its data is all there.
-        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(BlankPng(8193, 8193), "sky.png"));
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(TestPictures.Blank(8193, 8193), "sky.png"));
         Assert.Equal("picture 'sky.png': 8193 × 8193 pixels is too large (a texture holds at most 64 Mpixel)", e.Message);
     }
 
     [Fact]
     public void AHeaderAskingForMorePixelsThanItsDataCanHoldIsRefusedBeforeTheyAreAllocated()
     {
-        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(BlankPng(8000, 1), "sky.png"));
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(TestPictures.Blank(8000, 1), "sky.png"));
         Assert.Equal("picture 'sky.png': image data is shorter than the picture", e.Message);
     }
 
     [Fact]
     public void EveryCutAndEveryDamagedByteOfAPictureIsRefusedWithAMessageOrStillDecodes()
     {
-        var good = TinyPng();
+        var good = TestPictures.Tiny();
         var faults = new List<string>();
         void Try(byte[] bytes, string what)
         {
@@ -140,7 +86,7 @@ public class TextureTests
         try
         {
             var path = name.StartsWith('/') ? name : Path.Combine(folder, name);
-            if (name == "pipe.png") ChainFall.Testing.NamedPipe.Create(path);
+            if (name == "pipe.png") NamedPipe.Create(path);
             var e = Assert.Throws<InvalidDataException>(() => Texture2D.LoadPng(path));
             Assert.Equal($"picture '{path}' {problem}", e.Message);
         }
