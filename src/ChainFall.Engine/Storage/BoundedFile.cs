@@ -19,13 +19,15 @@ public static partial class BoundedFile
 
     /// <summary>
     /// The bytes of the regular file at <paramref name="path"/>, refused when it holds more than
-    /// <paramref name="maxBytes"/>.
+    /// <paramref name="maxBytes"/>. The length the system reports is checked first, and the read
+    /// stops at the cap whatever that length said (files under /proc report none).
     /// </summary>
     /// <exception cref="BoundedFileException">The file is missing, not a regular file, too large or unreadable.</exception>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, Array.MaxLength);
+        // No array holds more, whatever the caller allows.
+        maxBytes = Math.Min(maxBytes, Array.MaxLength);
         if (string.IsNullOrEmpty(path)) throw new BoundedFileException(path ?? "", BoundedFileProblem.Missing, "names no file");
         if (path.IndexOf('\0') >= 0) throw new BoundedFileException(path, BoundedFileProblem.Missing, "holds a NUL character");
 
@@ -114,7 +116,8 @@ public static partial class BoundedFile
                 if (total == buffer.Length)
                 {
                     if (RandomAccess.Read(handle, probe, total) == 0) return buffer;
-                    if (total >= maxBytes) throw TooLarge(path, total + 1L, maxBytes);
+                    if (total >= maxBytes)
+                        throw new BoundedFileException(path, BoundedFileProblem.TooLarge, $"holds more than the {maxBytes} bytes allowed");
                     Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 4096), maxBytes));
                 }
                 int n = RandomAccess.Read(handle, buffer.AsSpan(total), total);

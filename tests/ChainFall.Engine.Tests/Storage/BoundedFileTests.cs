@@ -13,7 +13,7 @@ public class BoundedFileTests
         var path = temp.File("stage.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"name\": \"Großer Fall ✓\"}"u8]);
         Assert.Equal("{\"name\": \"Großer Fall ✓\"}", BoundedFile.ReadAllText(path, maxBytes: 1000));
-        Assert.Equal(File.ReadAllBytes(path), BoundedFile.ReadAllBytes(path, maxBytes: 1000));
+        Assert.Equal(File.ReadAllBytes(path), BoundedFile.ReadAllBytes(path, maxBytes: long.MaxValue));
     }
 
     [Fact]
@@ -37,6 +37,7 @@ public class BoundedFileTests
         Assert.StartsWith("Name:", text);
         var e = Assert.Throws<BoundedFileException>(() => BoundedFile.ReadAllBytes("/proc/self/status", maxBytes: 10));
         Assert.Equal(BoundedFileProblem.TooLarge, e.Kind);
+        Assert.Equal("'/proc/self/status' holds more than the 10 bytes allowed", e.Message);
     }
 
     [Theory]
