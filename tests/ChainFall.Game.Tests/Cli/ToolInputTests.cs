@@ -16,13 +16,7 @@ public sealed class ToolInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int code, string output, string error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = ChainFallCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int code, string output, string error) Run(params string[] args) => StageToolTests.Run(args);
 
     [Theory]
     [InlineData("/dev/zero", "is a device, not a regular file")]
