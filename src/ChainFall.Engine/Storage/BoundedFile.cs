@@ -125,7 +125,8 @@ public static partial class BoundedFile
                 total += n;
             }
         }
-        catch (Exception e) when (e is not BoundedFileException && (e is IOException or UnauthorizedAccessException))
+        // NotSupportedException: where the kind of file cannot be looked up, a pipe shows only here.
+        catch (Exception e) when (e is not BoundedFileException && (e is IOException or UnauthorizedAccessException or NotSupportedException))
         {
             throw Unreadable(path, e.Message, e);
         }
