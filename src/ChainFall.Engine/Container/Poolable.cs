@@ -6,10 +6,14 @@ public interface IDespawnable
     void OnDespawned();
 }
 
-/// <summary>An element of a pool without creation arguments, told when it is taken and returned.</summary>
+/// <summary>
+/// An element of a pool without creation arguments, told when it is taken and returned. OnSpawned runs
+/// while the element is still inactive (the first time, before its Awake), so it can put itself in place
+/// before it wakes; the pool activates it right after.
+/// </summary>
 public interface IPoolable : IDespawnable
 {
-    /// <summary>Taken from <paramref name="pool"/> (already active); hand it back with <see cref="IObjectPool.Despawn"/>.</summary>
+    /// <summary>Taken from <paramref name="pool"/>, still inactive; hand it back with <see cref="IObjectPool.Despawn"/>.</summary>
     void OnSpawned(IObjectPool pool);
 }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace ChainFall.Engine;
@@ -72,7 +73,7 @@ public sealed class GameObject
         if (_activeInHierarchy)
         {
             c.RunAwake();
-            if (c.Enabled && !c.IsDestroyed) c.EnableNow();
+            if (_activeInHierarchy && c.Enabled) c.EnableNow();
         }
         return c;
     }
@@ -168,7 +169,7 @@ public sealed class GameObject
     {
         if (c is null || c.IsDestroyed) return;
         var go = c.GameObject;
-        if (c.Enabled && c.IsAwake && go.ActiveInHierarchy) c.DisableNow();
+        c.DisableNow();
         c.MarkDestroyed();
         if (c.IsAwake) c.OnDestroy();
         go._components.Remove(c);
@@ -180,16 +181,36 @@ public sealed class GameObject
     private void DestroyTree()
     {
         if (_activeInHierarchy) SetHierarchyActive(false);
-        var children = Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyTree();
-        IsDestroyed = true;
-        for (int i = 0; i < _components.Count; i++)
+        // Snapshots again: an OnDestroy that destroys a sibling must not make another escape.
+        var childList = Transform.ChildList;
+        int childCount = childList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(Math.Max(childCount, 1));
+        childList.CopyTo(children);
+        try
         {
-            var c = _components[i];
-            if (c.IsDestroyed) continue;
-            c.MarkDestroyed();
-            if (c.IsAwake) c.OnDestroy();
+            for (int i = childCount - 1; i >= 0; i--)
+                if (!children[i].GameObject.IsDestroyed) children[i].GameObject.DestroyTree();
         }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+
+        IsDestroyed = true;
+        int componentCount = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(Math.Max(componentCount, 1));
+        _components.CopyTo(components);
+        try
+        {
+            for (int i = 0; i < componentCount; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                c.MarkDestroyed();
+                if (!c.IsAwake) continue;
+                // The rest of the tree is destroyed even when one OnDestroy throws.
+                try { c.OnDestroy(); }
+                catch (Exception e) { Runtime.Faults.Report(c, nameof(Component.OnDestroy), e); }
+            }
+        }
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
     }
 
     // ---- templates ----
@@ -233,26 +254,48 @@ public sealed class GameObject
     private void SetHierarchyActive(bool active)
     {
         _activeInHierarchy = active;
-        // Components added by a hook see the new state; iterate by index over a growing list.
-        for (int i = 0; i < _components.Count; i++)
+        // Walk snapshots: a hook that adds a component (woken by AddComponent itself), destroys one or
+        // detaches a child must not make the walk run a hook twice or skip a sibling.
+        int componentCount = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(Math.Max(componentCount, 1));
+        _components.CopyTo(components);
+        try
         {
-            var c = _components[i];
-            if (c.IsDestroyed) continue;
-            if (active)
+            for (int i = 0; i < componentCount; i++)
             {
-                c.RunAwake();
-                if (!_activeInHierarchy) return; // a hook deactivated us again
-                if (c.Enabled && !c.IsDestroyed) c.EnableNow();
+                if (_activeInHierarchy != active) return; // a hook switched us back; that call did the rest
+                var c = components[i];
+                if (c.IsDestroyed || c.GameObject != this) continue;
+                if (active)
+                {
+                    c.RunAwake();
+                    if (_activeInHierarchy && c.Enabled) c.EnableNow();
+                }
+                else
+                {
+                    c.StopAllRoutines();
+                    c.DisableNow();
+                }
             }
-            else if (c.Enabled && c.IsAwake) c.DisableNow();
         }
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+
+        var childList = Transform.ChildList;
+        int childCount = childList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(Math.Max(childCount, 1));
+        childList.CopyTo(children);
+        try
         {
-            var child = children[i].GameObject;
-            bool childShould = active && child._activeSelf && child._buildDepth == 0;
-            if (childShould != child._activeInHierarchy) child.SetHierarchyActive(childShould);
+            for (int i = 0; i < childCount; i++)
+            {
+                if (_activeInHierarchy != active) return;
+                var child = children[i].GameObject;
+                if (child.IsDestroyed || child.Transform.Parent != Transform) continue;
+                bool childShould = active && child._activeSelf && child._buildDepth == 0;
+                if (childShould != child._activeInHierarchy) child.SetHierarchyActive(childShould);
+            }
         }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     public override string ToString() => $"GameObject({Name})";

@@ -115,9 +115,19 @@ public sealed class TweenRunner
         {
             var t = _active[i];
             if (t.Ended || t.Paused || t.Owner is not null || t.HeldFrame == frame) continue;
-            t.Advance(dt);
+            try { t.Advance(dt); }
+            catch (Exception e) { Fail(t, e); }
         }
         Sweep();
+    }
+
+    /// <summary>A callback of <paramref name="t"/> threw: it is logged (once per target) and the tween ends where it is.</summary>
+    private void Fail(TweenState t, Exception error)
+    {
+        _runtime.Faults.Report(t.Target ?? t, "Tween callback", error);
+        try { t.Kill(); }
+        catch (Exception again) { _runtime.Faults.Report(t.Target ?? t, "Tween callback", again); }
+        t.Ended = true;
     }
 
     /// <summary>Drops ended tweens and those taken into sequences from the list, keeping the order of the rest.</summary>
