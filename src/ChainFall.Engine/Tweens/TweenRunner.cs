@@ -80,6 +80,22 @@ public sealed class TweenRunner
         return killed;
     }
 
+    /// <summary>Ends every tween that belongs to <paramref name="gameObject"/> or an object below it; see <see cref="Tweens.KillAll(GameObject, bool)"/>.</summary>
+    public int KillAll(GameObject gameObject, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        int count = _active.Count, killed = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (t.Ended || t.Owner is not null || !t.BelongsTo(gameObject.Transform)) continue;
+            if (complete) t.Complete();
+            t.Kill();
+            killed++;
+        }
+        return killed;
+    }
+
     /// <summary>Whether a tween that has not ended is animating <paramref name="target"/>.</summary>
     public bool IsTweening(object target)
     {
