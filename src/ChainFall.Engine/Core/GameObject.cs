@@ -65,7 +65,7 @@ public sealed class GameObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    private Component AddComponent(Component c)
+    internal Component AddComponent(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         c.Attach(this);
@@ -221,6 +221,35 @@ public sealed class GameObject
     /// <summary>Creates an instance of <paramref name="template"/> at a world position and rotation.</summary>
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         template.Instantiate(position, rotation, parent);
+
+    /// <summary>
+    /// A copy of a live scene object with its children and components, under <paramref name="parent"/>
+    /// (or at the root of the active scene), keeping the original's local placement. The copy is named
+    /// after the original followed by "(Clone)" and wakes like a template instance once it is complete.
+    /// Each component is a new instance of the same type with the original's field values; references to
+    /// objects and components inside the original point to their copies, other references are shared,
+    /// collections are copied, and event handlers are not carried over.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCloner.Clone(original, parent, null, null);
+
+    /// <summary>A copy of a live scene object placed at a world position and rotation.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(original, parent, position, rotation);
+
+    /// <summary>A copy of the object <paramref name="original"/> is on; returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = ObjectCloner.Clone(original.GameObject, parent, null, null);
+        // The copy holds the living components in the same order.
+        int index = 0;
+        foreach (var c in original.GameObject._components)
+        {
+            if (c == original) break;
+            if (!c.IsDestroyed) index++;
+        }
+        return (T)copy._components[index];
+    }
 
     // ---- activation ----
 
