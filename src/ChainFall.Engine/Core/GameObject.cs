@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace ChainFall.Engine;
@@ -182,35 +181,24 @@ public sealed class GameObject
     {
         if (_activeInHierarchy) SetHierarchyActive(false);
         // Snapshots again: an OnDestroy that destroys a sibling must not make another escape.
-        var childList = Transform.ChildList;
-        int childCount = childList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(Math.Max(childCount, 1));
-        childList.CopyTo(children);
-        try
+        using (var children = new ListSnapshot<Transform>(Transform.ChildList))
         {
-            for (int i = childCount - 1; i >= 0; i--)
+            for (int i = children.Count - 1; i >= 0; i--)
                 if (!children[i].GameObject.IsDestroyed) children[i].GameObject.DestroyTree();
         }
-        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
 
         IsDestroyed = true;
-        int componentCount = _components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(Math.Max(componentCount, 1));
-        _components.CopyTo(components);
-        try
+        using var components = new ListSnapshot<Component>(_components);
+        for (int i = 0; i < components.Count; i++)
         {
-            for (int i = 0; i < componentCount; i++)
-            {
-                var c = components[i];
-                if (c.IsDestroyed) continue;
-                c.MarkDestroyed();
-                if (!c.IsAwake) continue;
-                // The rest of the tree is destroyed even when one OnDestroy throws.
-                try { c.OnDestroy(); }
-                catch (Exception e) { Runtime.Faults.Report(c, nameof(Component.OnDestroy), e); }
-            }
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            c.MarkDestroyed();
+            if (!c.IsAwake) continue;
+            // The rest of the tree is destroyed even when one OnDestroy throws.
+            try { c.OnDestroy(); }
+            catch (Exception e) { Runtime.Faults.Report(c, nameof(Component.OnDestroy), e); }
         }
-        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
     }
 
     // ---- templates ----
@@ -285,12 +273,9 @@ public sealed class GameObject
         _activeInHierarchy = active;
         // Walk snapshots: a hook that adds a component (woken by AddComponent itself), destroys one or
         // detaches a child must not make the walk run a hook twice or skip a sibling.
-        int componentCount = _components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(Math.Max(componentCount, 1));
-        _components.CopyTo(components);
-        try
+        using (var components = new ListSnapshot<Component>(_components))
         {
-            for (int i = 0; i < componentCount; i++)
+            for (int i = 0; i < components.Count; i++)
             {
                 if (_activeInHierarchy != active) return; // a hook switched us back; that call did the rest
                 var c = components[i];
@@ -307,24 +292,16 @@ public sealed class GameObject
                 }
             }
         }
-        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
 
-        var childList = Transform.ChildList;
-        int childCount = childList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(Math.Max(childCount, 1));
-        childList.CopyTo(children);
-        try
+        using var children = new ListSnapshot<Transform>(Transform.ChildList);
+        for (int i = 0; i < children.Count; i++)
         {
-            for (int i = 0; i < childCount; i++)
-            {
-                if (_activeInHierarchy != active) return;
-                var child = children[i].GameObject;
-                if (child.IsDestroyed || child.Transform.Parent != Transform) continue;
-                bool childShould = active && child._activeSelf && child._buildDepth == 0;
-                if (childShould != child._activeInHierarchy) child.SetHierarchyActive(childShould);
-            }
+            if (_activeInHierarchy != active) return;
+            var child = children[i].GameObject;
+            if (child.IsDestroyed || child.Transform.Parent != Transform) continue;
+            bool childShould = active && child._activeSelf && child._buildDepth == 0;
+            if (childShould != child._activeInHierarchy) child.SetHierarchyActive(childShould);
         }
-        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     public override string ToString() => $"GameObject({Name})";
