@@ -119,7 +119,9 @@ public abstract class Component
         if (!IsEnabledNow) return;
         IsEnabledNow = false;
         Runtime.Components.Unregister(this);
-        OnDisable();
+        // A switch-off that throws must not leave a deactivation or a destruction half done.
+        try { OnDisable(); }
+        catch (Exception e) { Runtime.Faults.Report(this, nameof(OnDisable), e); }
     }
 
     internal void RunStart()

@@ -170,8 +170,10 @@ public sealed class GameObject
         var go = c.GameObject;
         c.DisableNow();
         c.MarkDestroyed();
-        if (c.IsAwake) c.OnDestroy();
         go._components.Remove(c);
+        if (!c.IsAwake) return;
+        try { c.OnDestroy(); }
+        catch (Exception e) { go.Runtime.Faults.Report(c, nameof(Component.OnDestroy), e); }
     }
 
     /// <summary>True when <paramref name="go"/> is set and not destroyed.</summary>

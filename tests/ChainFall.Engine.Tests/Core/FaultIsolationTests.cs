@@ -85,12 +85,13 @@ public class FaultIsolationTests
     }
 
     [Fact]
-    public void AThrowingOnDestroyLeavesTheRestOfTheTreeDestroyed()
+    public void AThrowingOnDisableOrOnDestroyLeavesTheRestOfTheTreeDestroyedAndOutOfTheFrame()
     {
         var host = new HeadlessHost();
         var root = new GameObject("Stage");
         root.AddComponent<ThrowsOnDestroy>();
         var child = new GameObject("Domino", root.Transform);
+        var watcher = child.AddComponent<Counter>();
         var sibling = new GameObject("Sibling");
         GameObject.Destroy(root);
         GameObject.Destroy(sibling);
@@ -98,11 +99,23 @@ public class FaultIsolationTests
         Assert.True(root.IsDestroyed);
         Assert.True(child.IsDestroyed);
         Assert.True(sibling.IsDestroyed);
-        Assert.Contains(host.Runtime.Log.RecentLines(), l => l.StartsWith("OnDestroy of ThrowsOnDestroy(Stage)", StringComparison.Ordinal));
+        Assert.True(watcher.IsDestroyed);
+        host.Step();
+        Assert.Equal(1, watcher.Updates); // it left the frame with its object
+        var lines = host.Runtime.Log.RecentLines();
+        Assert.Contains(lines, l => l.StartsWith("OnDisable of ThrowsOnDestroy(Stage) threw InvalidOperationException: switch-off went wrong", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("OnDestroy of ThrowsOnDestroy(Stage) threw InvalidOperationException: gone wrong", StringComparison.Ordinal));
     }
 
     private sealed class ThrowsOnDestroy : Component
     {
+        protected internal override void OnDisable() => throw new InvalidOperationException("switch-off went wrong");
         protected internal override void OnDestroy() => throw new InvalidOperationException("gone wrong");
+    }
+
+    internal sealed class Counter : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
     }
 }
