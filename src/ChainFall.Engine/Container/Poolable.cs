@@ -17,19 +17,19 @@ public interface IPoolable : IDespawnable
     void OnSpawned(IObjectPool pool);
 }
 
-/// <summary>An element of a pool whose factory takes one argument.</summary>
+/// <summary>An element of a pool whose factory takes one argument; told as <see cref="IPoolable"/> is, still inactive.</summary>
 public interface IPoolable<in TParam1> : IDespawnable
 {
     void OnSpawned(TParam1 param1, IObjectPool pool);
 }
 
-/// <summary>An element of a pool whose factory takes two arguments.</summary>
+/// <summary>An element of a pool whose factory takes two arguments; told as <see cref="IPoolable"/> is, still inactive.</summary>
 public interface IPoolable<in TParam1, in TParam2> : IDespawnable
 {
     void OnSpawned(TParam1 param1, TParam2 param2, IObjectPool pool);
 }
 
-/// <summary>An element of a pool whose factory takes three arguments.</summary>
+/// <summary>An element of a pool whose factory takes three arguments; told as <see cref="IPoolable"/> is, still inactive.</summary>
 public interface IPoolable<in TParam1, in TParam2, in TParam3> : IDespawnable
 {
     void OnSpawned(TParam1 param1, TParam2 param2, TParam3 param3, IObjectPool pool);
