@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
+using ChainFall.Content;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Cli;
@@ -10,27 +12,28 @@ namespace ChainFall.Cli;
 internal static class StageFiles
 {
     /// <summary>Stage files are small; a file this large is surely not one.</summary>
-    public const long MaxBytes = 16 * 1024 * 1024;
+    public const long MaxBytes = ContentFolder.MaxTextBytes;
 
     public static Option<string> TablePostfix() => new("--table-postfix") { Description = "Postfix appended to the table's template name, as a scheme's tablePostfix (default: none)", DefaultValueFactory = _ => "" };
 
     public static Option<string> ObstaclePostfix() => new("--obstacle-postfix") { Description = "Postfix appended to each obstacle's template name, as a scheme's obstaclesPostfix (default: none)", DefaultValueFactory = _ => "" };
 
-    /// <summary>The text of <paramref name="path"/>, or null with the reason in <paramref name="problem"/>.</summary>
+    /// <summary>
+    /// The text of <paramref name="path"/>, or null with the reason in <paramref name="problem"/>. Only a
+    /// regular file of at most <see cref="MaxBytes"/> in UTF-8 is read: a device, a pipe or a folder is
+    /// refused before it is opened.
+    /// </summary>
     public static string? Read(string path, out string problem)
     {
         problem = "";
-        try
+        try { return BoundedFile.ReadAllText(path, MaxBytes); }
+        catch (BoundedFileException e)
         {
-            var info = new FileInfo(path);
-            if (Directory.Exists(path)) { problem = "is a folder, not a stage file"; return null; }
-            if (!info.Exists) { problem = "no such file"; return null; }
-            if (info.Length > MaxBytes) { problem = $"is {info.Length} bytes; a stage file is at most {MaxBytes}"; return null; }
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = $"cannot be read: {e.Message}";
+            problem = e.Kind switch
+            {
+                BoundedFileProblem.Missing => "no such file",
+                _ => e.Problem,
+            };
             return null;
         }
     }

@@ -9,7 +9,7 @@ public sealed class StageToolTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int code, string output, string error) Run(params string[] args)
+    internal static (int code, string output, string error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -127,13 +127,7 @@ public sealed class StageToolTests : IDisposable
     [Fact]
     public void TheCatalogueReportsAStageThatDoesNotLoad()
     {
-        var content = Path.Combine(_dir, "content");
-        foreach (var source in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target);
-        }
+        var content = Content.ShippedContent.CopyTo(Path.Combine(_dir, "content"));
         File.WriteAllText(Path.Combine(content, "stages", "02-3-dusk-pyramid.json"), """{"obstacles":[{"prefabName":"Ramp"}]}""");
 
         var (code, output, error) = Run("catalogue", "--content", content);
