@@ -21,15 +21,16 @@ public partial class ClickBall
         if (_hiding) return;
         _hiding = true;
         StartRoutine(SwitchOffCollisions(BallMassZeroTimer));
-        if (_material is null) return;
+        if (_renderer is null || _material is null) return;
 
-        var colour = _material.Color;
         if (!_hideAnimation.IsActive)
             _hideAnimation = Tweens.Sequence(Runtime).SetTarget(this);
+        // The fade animates the renderer's own material (red, green and blue kept), so clearing the
+        // ball with Tweens.KillAll stops it too.
         _hideAnimation
             .AppendInterval(HidePause)
             .AppendCallback(StopCastingShadows)
-            .Append(Tweens.To(Runtime, _material, static m => m.Color, static (m, c) => m.Color = c, colour.WithAlpha(0f), HideFadeTime))
+            .Append(_renderer.FadeTo(0f, HideFadeTime))
             .OnComplete(SwitchOff)
             .Play();
     }

@@ -153,7 +153,7 @@ public class DirectionIndicator : Component
         if (_indicatorSprite?.SharedMaterial is not { } material) return;
         // A new fade replaces a running one, so a quick release never leaves a half-shown indicator.
         if (_fade.IsActive) _fade.Kill();
-        _fade = Tweens.To(Runtime, material, static m => m.Color.A, static (m, a) => m.Color = m.Color.WithAlpha(a), alpha, FadeTime);
+        _fade = material.FadeTo(Runtime, alpha, FadeTime);
     }
 
     private float IndicatorMaximum => _settings?.IndicatorMaximum ?? RemoteSettingsHandler.Defaults.IndicatorMaximum;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChainFall.Engine;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Tweening;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Settings;
@@ -92,6 +93,22 @@ public sealed class ClickBallHidingTests
         Assert.Equal(alpha, ball.GetComponent<MeshRenderer>()!.Material!.Color.A);
         Assert.True(ball.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(alpha is > 0f and < 1f);
+    }
+
+    [Fact]
+    public void KillingEveryTweenOfTheBallStopsItsFadeAsTheLevelServiceClearsIt()
+    {
+        var (f, ball) = FiredBall();
+        using var _ = f;
+        ball.Hide();
+        f.Host.StepSeconds(2f);
+        var renderer = ball.GetComponent<MeshRenderer>()!;
+        float alpha = renderer.Material!.Color.A;
+
+        Assert.True(Tweens.KillAll(ball.GameObject) > 0);
+        f.Host.StepSeconds(2f);
+        Assert.Equal(alpha, renderer.Material.Color.A);
+        Assert.True(renderer.Enabled);
     }
 
     [Fact]
