@@ -98,46 +98,37 @@ public class RemoteSettingsHandlerTests
 
     [Theory]
     [MemberData(nameof(Parameters))]
-    public void AServedValueIsReadByItsKeyAndTypeThenLoggedAppliedAndStoredAsItsStoreType(
+    public void EachParameterIsReadByItsKeyAndTypeThenLoggedAppliedAndStoredAsItsStoreType(
         string key, object defaultValue, object served, string storeType, string servedLine, string defaultLine)
     {
-        _remote.Values[key] = served;
-
-        var h = Create();
-
-        Assert.Equal(new[] { "Remote settings updated!!!", servedLine }, _log.RecentLines());
-        Assert.Equal(served, Property[key](h));
-        Assert.Equal(new[] { key }, _prefs.Writes);
-        Assert.Equal(storeType, _prefs.TypeOf(key));
-        Assert.Equal(StoredForm(served), _prefs.Raw(key));
-
-        // Served again, the same value is no change.
-        _remote.RaiseUpdated();
-        Assert.Equal("Remote settings updated!!!", _log.RecentLines()[^1]);
-        Assert.Single(_prefs.Writes);
-        Assert.NotEqual(defaultValue, served);
-        _ = defaultLine;
-    }
-
-    [Theory]
-    [MemberData(nameof(Parameters))]
-    public void AStoredValueTheRemoteSideNoLongerHoldsReturnsToItsDefault(
-        string key, object defaultValue, object served, string storeType, string servedLine, string defaultLine)
-    {
+        // Left in the store by an earlier run, no longer served: the parameter returns to its default.
         switch (StoredForm(served))
         {
             case float f: _prefs.SetFloat(key, f); break;
             case int i: _prefs.SetInt(key, i); break;
             case string s: _prefs.SetString(key, s); break;
         }
-
+        _prefs.Writes.Clear();
         var h = Create();
-
         Assert.Equal(new[] { "Remote settings updated!!!", defaultLine }, _log.RecentLines());
         Assert.Equal(defaultValue, Property[key](h));
         Assert.Equal(storeType, _prefs.TypeOf(key));
         Assert.Equal(StoredForm(defaultValue), _prefs.Raw(key));
-        _ = servedLine;
+
+        // Served again: taken at once and stored.
+        _log.ClearRecent();
+        _remote.Values[key] = served;
+        _remote.RaiseUpdated();
+        Assert.Equal(new[] { "Remote settings updated!!!", servedLine }, _log.RecentLines());
+        Assert.Equal(served, Property[key](h));
+        Assert.Equal(new[] { key, key }, _prefs.Writes);
+        Assert.Equal(storeType, _prefs.TypeOf(key));
+        Assert.Equal(StoredForm(served), _prefs.Raw(key));
+
+        // The same value once more is no change.
+        _remote.RaiseUpdated();
+        Assert.Equal("Remote settings updated!!!", _log.RecentLines()[^1]);
+        Assert.Equal(2, _prefs.Writes.Count);
     }
 
     [Fact]
