@@ -10,9 +10,9 @@ public class CellFallDetectionTests
 {
     private sealed class Probe
     {
-        public Probe(bool colorAfterFall = false, Color? emission = null)
+        public Probe(bool colorAfterFall = false, Color? emission = null, float frameTime = 1f / 60f)
         {
-            Fixture = new StageFixture();
+            Fixture = new StageFixture(frameTime: frameTime);
             Cell = Fixture.Stage.Templates.Domino.Instantiate(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
             Cell.Rigidbody!.UseGravity = false;
             Cell.ColorAfterFall = colorAfterFall;
@@ -135,6 +135,34 @@ public class CellFallDetectionTests
 
         p.Cell.Reset(0.5f);
         Assert.Equal(Color.White, p.Shown(Cell.Color1));
+    }
+
+    [Fact]
+    public void TheFlashFadesFromHalfItsColourToBlackOverSevenTenthsOfASecond()
+    {
+        // Frames of 1/16 s add up exactly: the flash ends in the 12th frame after it began (0.75 s).
+        const float frame = 1f / 16f;
+        var p = new Probe(frameTime: frame);
+        var own = p.Cell.Color;
+        p.Frame(Nudge);
+        p.Frame(Nudge);                       // the flash begins at its peak
+        Assert.Equal(Color.Yellow * 0.5f, p.Shown(Cell.Emission1));
+
+        for (int k = 1; k <= 11; k++)
+        {
+            p.Fixture.Host.Step();
+            float t = k * frame / 0.7f;
+            var emission = p.Shown(Cell.Emission1);
+            var colour = p.Shown(Cell.Color1);
+            Assert.True(Near(emission, Color.Yellow * (0.5f * (1f - t)) + Color.Black * t), $"frame {k}: emission {emission}");
+            Assert.True(Near(colour, Color.Yellow * (1f - t) + own * t), $"frame {k}: colour {colour}");
+        }
+        p.Fixture.Host.Step();
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+        Assert.Equal(own, p.Shown(Cell.Color1));
+
+        static bool Near(Color a, Color b) =>
+            MathF.Abs(a.R - b.R) < 1e-5f && MathF.Abs(a.G - b.G) < 1e-5f && MathF.Abs(a.B - b.B) < 1e-5f && MathF.Abs(a.A - b.A) < 1e-5f;
     }
 
     [Fact]
