@@ -245,7 +245,9 @@ public class GridOutcomeTests
     [InlineData("one keeps moving", 10f, "loss")]
     public void AShotEndsInTheFirstFrameAfterItsQuietTimeOrTheCap(string shot, float quiet, string outcome)
     {
-        var f = new StageFixture();
+        // Frames of 1/64 s add up exactly, so a gap of exactly the quiet time can be told from one frame more.
+        const float frame = 1f / 64f;
+        var f = new StageFixture(frameTime: frame);
         GameGrid grid;
         FallLog falls;
         float fired;
@@ -280,8 +282,7 @@ public class GridOutcomeTests
         var (heard, at) = f.Flow.Outcomes[0];
         Assert.Equal(outcome, heard);
         float since = shot == "some fall" ? falls.LastReport : fired;
-        Assert.True(at - since > quiet && at - since <= quiet + f.Host.FrameTime + 1e-4f,
-            $"{shot}: outcome {at - since:F4} s after {(shot == "some fall" ? "the last counted report" : "the shot")}, expected the first frame after {quiet} s");
+        Assert.Equal(quiet + frame, at - since);
         Assert.Equal(shot == "nothing falls" ? 0 : shot == "some fall" ? 4 : 1, falls.Counted.Count);
     }
 
