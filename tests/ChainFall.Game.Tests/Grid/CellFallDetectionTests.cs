@@ -77,9 +77,35 @@ public class CellFallDetectionTests
     }
 
     [Theory]
+    [InlineData(0.9f, 0)]
+    [InlineData(1.1f, 1)]
+    public void ATurnInTheUprightPlaneCountsAsMotionBeyondOneDegree(float degrees, int seen)
+    {
+        var p = new Probe();
+        p.Cell.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad);
+        p.Fixture.Host.Step();
+        Assert.Equal(seen, p.Cell.FallCount);
+    }
+
+    [Fact]
+    public void AFallIsReportedInEveryMovingFrameOfTheFirstSixTenthsOfASecond()
+    {
+        // Frames of 1/64 s: the fall starts at frame 0 and frames 0 to 38 (0.59375 s) lie within 0.6 s.
+        var p = new Probe(frameTime: 1f / 64f);
+        p.Frame(Nudge);
+        for (int i = 0; i < 64; i++) p.Frame(Nudge);
+
+        Assert.Equal(39, p.Reports.Count);
+        Assert.Equal(38, p.Reports[^1] - p.Reports[0]);
+        Assert.False(p.Cell.Rigidbody!.IsKinematic);    // upright: late motion neither reports nor freezes
+    }
+
+    [Theory]
     [InlineData(45f, true)]
     [InlineData(-5f, true)]     // a small backward tilt reads just under 360
     [InlineData(20f, false)]
+    [InlineData(31f, true)]
+    [InlineData(29f, false)]
     public void LateMotionReportsAndFreezesOnlyWhileTippedBeyondThirtyDegrees(float tilt, bool reports)
     {
         var p = new Probe();
