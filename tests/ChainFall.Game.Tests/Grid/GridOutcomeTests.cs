@@ -240,10 +240,10 @@ public class GridOutcomeTests
 
     [Theory]
     // Measured from the shot when nothing fell or something kept moving, from the last counted report otherwise.
-    [InlineData("nothing falls", 2.5f, "next try")]
-    [InlineData("some fall", 1.0f, "next try")]
-    [InlineData("one keeps moving", 10f, "loss")]
-    public void AShotEndsInTheFirstFrameAfterItsQuietTimeOrTheCap(string shot, float quiet, string outcome)
+    [InlineData("nothing falls", 2.5f, "next try", 0)]
+    [InlineData("some fall", 1.0f, "next try", 4)]
+    [InlineData("one keeps moving", 10f, "loss", 1)]
+    public void AShotEndsInTheFirstFrameAfterItsQuietTimeOrTheCap(string shot, float quiet, string outcome, int counted)
     {
         // Frames of 1/64 s add up exactly, so a gap of exactly the quiet time can be told from one frame more.
         const float frame = 1f / 64f;
@@ -283,7 +283,7 @@ public class GridOutcomeTests
         Assert.Equal(outcome, heard);
         float since = shot == "some fall" ? falls.LastReport : fired;
         Assert.Equal(quiet + frame, at - since);
-        Assert.Equal(shot == "nothing falls" ? 0 : shot == "some fall" ? 4 : 1, falls.Counted.Count);
+        Assert.Equal(counted, falls.Counted.Count);
     }
 
     [Fact]
