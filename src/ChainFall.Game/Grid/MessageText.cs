@@ -18,13 +18,11 @@ public static class MessageText
     /// <summary>A key path from the JSON reader, cut and escaped the same way (a skipped key can be any length).</summary>
     public static string Path(string path) => Shown(path, NameLimit * 2, quoted: false);
 
-    /// <summary><paramref name="text"/> with its control characters escaped, not cut.</summary>
-    public static string Clean(string text)
-    {
-        foreach (var c in text)
-            if (char.IsControl(c)) return Shown(text, int.MaxValue, quoted: false);
-        return text;
-    }
+    /// <summary>
+    /// A message from the JSON reader, which can quote any length of the file (an invalid literal runs to the
+    /// end of its line): cut after <paramref name="limit"/> characters and its control characters escaped.
+    /// </summary>
+    public static string Clean(string text, int limit = 4 * NameLimit) => Shown(text, limit, quoted: false);
 
     private static string Shown(string text, int limit, bool quoted)
     {
