@@ -17,8 +17,8 @@ public class StageLayoutTests
     private static string Domino(float x, float y, float angle = 0) =>
         FormattableString.Invariant($$"""{"coords":{"x":{{x}},"y":{{y}}},"angle":{{angle}}}""");
 
-    private static string Obstacle(string name, float x, float z) =>
-        FormattableString.Invariant($$"""{"position":{"x":{{x}},"y":0,"z":{{z}}},"rotation":{"w":1},"prefabName":"{{name}}"}""");
+    private static string Obstacle(string name, float x, float z, float turn = 0) =>
+        FormattableString.Invariant($$"""{"position":{"x":{{x}},"y":0,"z":{{z}}},"rotation":{"y":{{MathF.Sin(turn * MathF.PI / 360f)}},"w":{{MathF.Cos(turn * MathF.PI / 360f)}}},"prefabName":"{{name}}"}""");
 
     public static TheoryData<string, string, string?> Layouts => new()
     {
@@ -36,6 +36,9 @@ public class StageLayoutTests
         { Domino(6.5f, 0), "", "s.json: 1 domino stands inside an obstacle or the table when the stage is set up: cells[0] at (6.5, 0) inside the table" },
         { Domino(0, 0) + "," + Domino(2, 2), Obstacle("Wall", 2, 2.2f) + "," + Obstacle("Pillar", -3, 0), "s.json: 1 domino stands inside an obstacle or the table when the stage is set up: cells[1] at (2, 2) inside obstacles[0] ('Wall')" },
         { Domino(0, 0) + "," + Domino(2, 2.35f), Obstacle("Wall", 2, 2), null },
+        // A wall turned a quarter runs along z from 0.5 to 3.5 and is 0.35 thick around x = 2.
+        { Domino(1.6f, 3) + "," + Domino(2.1f, 1, 90) + "," + Domino(1.5f, 3.8f, 45), Obstacle("Wall", 2, 2, 90), "s.json: 2 dominoes stand inside an obstacle or the table when the stage is set up: cells[0] at (1.6, 3) inside obstacles[0] ('Wall'), cells[1] at (2.1, 1) inside obstacles[0] ('Wall')" },
+        { Domino(1.5f, 3, 90) + "," + Domino(2.5f, 2, 90), Obstacle("Wall", 2, 2, 90), null },
         { Domino(0, 0) + "," + Domino(3, 0.55f), Obstacle("Bomb", 3, 0), "s.json: the bomb at (3, 0) goes off by itself when the stage is set up; cells[1] at (3, 0.55) stands inside its reach" },
         { Domino(3, 0.7f), Obstacle("Bomb", 3, 0), null },
         { Domino(3, 0.5f) + "," + Domino(-3, 0.5f), Obstacle("Bomb", 3, 0) + "," + Obstacle("Bomb", -3, 0), "s.json: 2 bombs go off by themselves when the stage is set up, each with a domino inside its reach: obstacles[0] at (3, 0) (reached by cells[0] at (3, 0.5)), obstacles[1] at (-3, 0) (reached by cells[1] at (-3, 0.5))" },
