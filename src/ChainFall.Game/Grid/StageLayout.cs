@@ -188,9 +188,14 @@ public static class StageLayout
                 var scale = Vector3.Abs(t.LossyScale);
                 var center = t.TransformPoint(trigger.Center);
                 float radius = trigger.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                // The first domino found is enough: a thousand bombs on a heap of dominoes cost one test each.
                 foreach (var i in dominoes.Near(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius))
-                    if (placed[i] && boxes[i].Shrunk(Touch).DistanceSquaredTo(center) < radius * radius && (reached < 0 || i < reached))
+                    if (placed[i] && boxes[i].Shrunk(Touch).DistanceSquaredTo(center) < radius * radius)
+                    {
                         reached = i;
+                        break;
+                    }
+                if (reached >= 0) break;
             }
             if (reached < 0) continue;
             var at = MessageText.At(bomb.Transform.Position.X, bomb.Transform.Position.Z);

@@ -216,6 +216,11 @@ public static class StageFuzz
         var heap = new StringBuilder("{\"cells\":[");
         for (int i = 0; i < 2000; i++) heap.Append(i == 0 ? "" : ",").Append("{\"coords\":{\"x\":1,\"y\":1}}");
         yield return (("heap-2000", StageVerdict.Problem), B(heap.Append("]}").ToString()));
+        var bombs = new StringBuilder("{\"cells\":[");
+        for (int i = 0; i < 500; i++) bombs.Append(i == 0 ? "" : ",").Append("{\"coords\":{\"x\":-2,\"y\":3}}");
+        bombs.Append("],\"obstacles\":[");
+        for (int i = 0; i < 500; i++) bombs.Append(i == 0 ? "" : ",").Append("{\"position\":{\"x\":-2,\"y\":0,\"z\":3},\"prefabName\":\"Bomb\"}");
+        yield return (("bomb-heap-500", StageVerdict.Problem), B(bombs.Append("]}").ToString()));
         yield return (("deep-100000", StageVerdict.Refused), B("{\"extra\":" + new string('[', 100_000) + new string(']', 100_000) + "}"));
         yield return (("deep-60", StageVerdict.Clean), B("{\"extra\":" + new string('[', 60) + new string(']', 60) + "}"));
         yield return (("deep-objects", StageVerdict.Refused), B(string.Concat(Enumerable.Repeat("{\"a\":", 5000)) + "1" + new string('}', 5000)));
