@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using ChainFall.Engine.Physics;
 using ChainFall.Game.Utils;
@@ -66,7 +67,8 @@ public static class StageLayout
             }
         }
         if (off.Count == 0) return;
-        var area = $"the table reaches from x {top.Min.X:0.##} to {top.Max.X:0.##} and z {top.Min.Z:0.##} to {top.Max.Z:0.##}";
+        var area = string.Create(CultureInfo.InvariantCulture,
+            $"the table reaches from x {top.Min.X:0.##} to {top.Max.X:0.##} and z {top.Min.Z:0.##} to {top.Max.Z:0.##}");
         problems.Add(off.Count == 1
             ? $"{name}: {off} stands off the table; {area}"
             : $"{name}: {off.Count} dominoes stand off the table ({area}): {off}");
@@ -165,7 +167,8 @@ public static class StageLayout
                         solids.Add((new OrientedBox(t.TransformPoint(part.Center), t.Rotation * part.Rotation, part.Size * scale / 2f), label));
                     break;
                 case SphereCollider sphere:
-                    spheres.Add((t.TransformPoint(sphere.Center), sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), label));
+                    var (center, radius) = WorldSphere(sphere);
+                    spheres.Add((center, radius, label));
                     break;
                 // No obstacle is built with a capsule; one would not be checked here.
             }
@@ -184,10 +187,7 @@ public static class StageLayout
             foreach (var trigger in bomb.GameObject.GetComponentsInChildren<SphereCollider>())
             {
                 if (!trigger.IsTrigger || !trigger.Enabled) continue;
-                var t = trigger.Transform;
-                var scale = Vector3.Abs(t.LossyScale);
-                var center = t.TransformPoint(trigger.Center);
-                float radius = trigger.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                var (center, radius) = WorldSphere(trigger);
                 // The first domino found is enough: a thousand bombs on a heap of dominoes cost one test each.
                 foreach (var i in dominoes.Near(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius))
                     if (placed[i] && boxes[i].Shrunk(Touch).DistanceSquaredTo(center) < radius * radius)
@@ -204,6 +204,14 @@ public static class StageLayout
         }
         if (bombs.Count == 1) problems.Add($"{name}: {first}");
         else if (bombs.Count > 1) problems.Add($"{name}: {bombs.Count} bombs go off by themselves when the stage is set up, each with a domino inside its reach: {bombs}");
+    }
+
+    // A sphere grows with the largest of its object's scales, as the physics world builds it.
+    private static (Vector3 center, float radius) WorldSphere(SphereCollider sphere)
+    {
+        var t = sphere.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        return (t.TransformPoint(sphere.Center), sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
     }
 
     private static string Domino(GameGrid grid, int i) => $"cells[{i}] at {MessageText.At(grid.Cells[i].Coords.X, grid.Cells[i].Coords.Y)}";
