@@ -4,7 +4,7 @@ using ChainFall.Engine.Rendering;
 namespace ChainFall.Game.Ball.Templates;
 
 /// <summary>
-/// The pictures of the aiming set-up, drawn in code: a ring, soft dots, a bar and a dotted line. Each is
+/// The pictures of the aiming set-up, drawn in code: a ring, dots, a bar and a line. Each is
 /// white inside a thin dark rim, so that tinted with the scheme's colour it still reads over a light table.
 /// </summary>
 public static class AimingSprites
@@ -35,12 +35,9 @@ public static class AimingSprites
         return texture;
     }
 
-    /// <summary>A row of dots along u: the predicted path's line.</summary>
-    public static Texture2D DottedLine(int dots, int dotSize, string name) => Draw(dots * dotSize, dotSize, name, (x, y) =>
-    {
-        float cx = x % dotSize + 0.5f - dotSize / 2f, cy = y + 0.5f - dotSize / 2f;
-        return MathF.Sqrt(cx * cx + cy * cy) / (dotSize * 0.4f);
-    });
+    /// <summary>A line along u with a dark edge on both sides: the predicted path.</summary>
+    public static Texture2D Line(int height, string name) =>
+        Draw(4, height, name, (_, y) => MathF.Abs((y + 0.5f) / height * 2f - 1f));
 
     /// <summary>A soft white band, brightest along its middle and fading to nothing at both sides: the trail's streak.</summary>
     public static Texture2D SoftBand(int height, string name)
