@@ -21,20 +21,14 @@ public class FadingRendererWindowTests
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.FromEuler(-50f, 90f, 0f);   // down and towards −x
         sun.ShadowStrength = 0.9f;
-        var camGo = new GameObject("cam") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = new Vector3(0, 6, 8);
-        camGo.Transform.LookAt(new Vector3(0, 0, -1));
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
+        var cam = WindowTests.LookingDownAtTheOrigin();
 
         // The box comes first, so that its batch would be drawn before the floor behind it.
         var box = new GameObject("box").AddComponent<MeshRenderer>();
         box.Transform.Position = new Vector3(0, 1, 0);
         box.Mesh = Primitives.Box(new Vector3(2, 2, 2));
         box.SharedMaterial = new Material(Shader.Lit) { Color = new Color(0.9f, 0.1f, 0.1f, 0.4f), Glossiness = 0f };
-        var floor = new GameObject("floor").AddComponent<MeshRenderer>();
-        floor.Mesh = Primitives.Plane(30f, 30f);
-        floor.SharedMaterial = new Material(Shader.Lit) { Color = new Color(0.7f, 0.7f, 0.7f), Glossiness = 0f };
+        WindowTests.GreyFloor();
 
         var path = Path.Combine(Path.GetTempPath(), $"chainfall-fade-{Guid.NewGuid():N}.png");
         using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
@@ -45,7 +39,7 @@ public class FadingRendererWindowTests
         }
         var shot = Texture2D.LoadPng(path);
         File.Delete(path);
-        Color At(Vector3 world) { var s = cam.WorldToScreenPoint(world); return shot.GetPixel((int)s.X, (int)s.Y); }
+        Color At(Vector3 world) => WindowTests.PixelAt(shot, cam, world);
 
         // Through the box's top the grey floor shows, tinted red; not the blue sky.
         var top = At(new Vector3(0, 2, 0.2f));
