@@ -1,4 +1,3 @@
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 
 namespace ChainFall.Engine.Diagnostics;
@@ -9,11 +8,14 @@ namespace ChainFall.Engine.Diagnostics;
 /// </summary>
 public static class LogSetup
 {
-    /// <summary>Attaches the outputs; dispose the result at exit to detach and close the file.</summary>
-    public static LogOutputs Attach(DebugLog log, LaunchSettings settings, DataFolder dataFolder, TextWriter? stderr = null)
+    /// <summary>
+    /// Attaches the outputs, stderr too when <paramref name="toStderr"/> (--log); dispose the result at
+    /// exit to detach and close the file.
+    /// </summary>
+    public static LogOutputs Attach(DebugLog log, bool toStderr, DataFolder dataFolder, TextWriter? stderr = null)
     {
         TextWriter? error = null;
-        if (settings.LogToStderr)
+        if (toStderr)
         {
             error = stderr ?? Console.Error;
             log.AddWriter(error);

@@ -1,5 +1,4 @@
 using ChainFall.Engine.Diagnostics;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Engine.Tests.Storage;
 
@@ -16,7 +15,7 @@ public class LogOutputTests
         using var temp = new TempFolder();
         var log = new DebugLog();
         var stderr = new StringWriter();
-        var outputs = LogSetup.Attach(log, new LaunchSettings { LogToStderr = true }, DataFolder.At(temp.Path), stderr);
+        var outputs = LogSetup.Attach(log, toStderr: true, DataFolder.At(temp.Path), stderr);
         log.Write("grid reset");
         log.Write("switching stage");
         outputs.Dispose();
@@ -34,7 +33,7 @@ public class LogOutputTests
         using var temp = new TempFolder();
         var log = new DebugLog();
         var stderr = new StringWriter();
-        using var outputs = LogSetup.Attach(log, new LaunchSettings(), DataFolder.At(temp.Path), stderr);
+        using var outputs = LogSetup.Attach(log, toStderr: false, DataFolder.At(temp.Path), stderr);
         log.Write("grid reset");
         Assert.Equal("", stderr.ToString());
         Assert.False(outputs.WritesToStderr);
@@ -46,7 +45,7 @@ public class LogOutputTests
         using var temp = new TempFolder();
         var log = new DebugLog();
         var stderr = new StringWriter();
-        using (var outputs = LogSetup.Attach(log, new LaunchSettings { LogToStderr = true }, DataFolder.At(temp.Path), stderr))
+        using (var outputs = LogSetup.Attach(log, toStderr: true, DataFolder.At(temp.Path), stderr))
         {
             log.Write("before");
             log.SwitchOff();
@@ -65,7 +64,7 @@ public class LogOutputTests
         for (int run = 1; run <= 3; run++)
         {
             var log = new DebugLog();
-            using var outputs = LogSetup.Attach(log, new LaunchSettings(), folder);
+            using var outputs = LogSetup.Attach(log, toStderr: false, folder);
             log.Write($"run {run}");
         }
         Assert.Equal(new[] { "chainfall.log", "chainfall.previous.log" }, Directory.GetFiles(folder.LogsFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -98,7 +97,7 @@ public class LogOutputTests
         File.WriteAllText(temp.File("logs"), "a file where the logs folder should be");
         var log = new DebugLog();
         var stderr = new StringWriter();
-        using var outputs = LogSetup.Attach(log, new LaunchSettings { LogToStderr = true }, DataFolder.At(temp.Path), stderr);
+        using var outputs = LogSetup.Attach(log, toStderr: true, DataFolder.At(temp.Path), stderr);
         Assert.Null(outputs.FilePath);
         Assert.Contains(temp.File("logs"), stderr.ToString());
         log.Write("still logging");

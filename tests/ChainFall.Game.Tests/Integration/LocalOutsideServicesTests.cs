@@ -26,7 +26,7 @@ public class LocalOutsideServicesTests : IDisposable
         var dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
         host.Runtime.Hook(FramePhase.Update, dispatcher.Tick);
 
-        using var outside = LocalOutsideServices.Create(new LaunchSettings { AdsMode = "off" }, _data, dispatcher, host.Runtime.Log);
+        using var outside = LocalOutsideServices.Create(new OutsideServicesSettings { AdsMode = "off" }, _data, dispatcher, host.Runtime.Log);
         var settings = new RemoteSettingsHandler(new InMemoryPreferenceStore(), outside.RemoteConfig, host.Runtime.Log);
         var service = new GameObject("IntegrationService").AddComponent<IntegrationService>();
         service.Init(settings, dispatcher);
