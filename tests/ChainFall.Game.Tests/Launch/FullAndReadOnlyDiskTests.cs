@@ -8,38 +8,7 @@ namespace ChainFall.Game.Tests.Launch;
 /// <summary>A whole start, a few frames of play and the exit, on a disk of its own that is read-only or full.</summary>
 public sealed class FullAndReadOnlyDiskTests
 {
-    /// <summary>What one run said on stderr and in its log.</summary>
-    private sealed record RunReport(string Stderr, IReadOnlyList<string> Log, int Collected);
-
-    /// <summary>Starts as the game does, plays a little (a report, a saved value) and exits; throws only if the run does.</summary>
-    private static RunReport Run(string dataFolder, int collected)
-    {
-        var error = new StringWriter();
-        var context = new CommandContext(new GlobalOptions(), TextWriter.Null, error);
-        var settings = new LaunchSettings { DataDir = dataFolder, Outside = new() { AdsMode = "off" } };
-        var host = new HeadlessHost();
-        int kept;
-        using (host.Runtime)
-        {
-            var storage = ProgramSetup.OpenStorage(settings, context, host.Runtime.Log);
-            Assert.NotNull(storage);
-            using (storage)
-            {
-                storage.AttachTo(host.Runtime);
-                using var project = ProjectServices.Start(host.Runtime, settings, new ProgramStorageView(storage.Preferences, storage.DataFolder.Path));
-                host.Step(2); // the integration service's first frame starts attribution
-                project.Integration.OpenGame(collected, 1);
-                project.Integration.LevelStart(1, collected);
-                storage.Preferences.SetInt("collected", collected);
-                host.Step(300); // long enough for the store to try its save again
-                project.Integration.LevelStart(1, collected);
-                storage.Preferences.SetInt("lastLevel", 1);
-                host.Step(2);
-                kept = storage.Preferences.GetInt("collected");
-            }
-        }
-        return new RunReport(error.ToString(), host.Runtime.Log.RecentLines(), kept);
-    }
+    private static RunReport Run(string dataFolder, int collected) => ProjectRun.Run(dataFolder, collected);
 
     private static int Count(IReadOnlyList<string> lines, string start) => lines.Count(l => l.StartsWith(start, StringComparison.Ordinal));
 
@@ -82,5 +51,42 @@ public sealed class FullAndReadOnlyDiskTests
         Assert.Single(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
             l => l.StartsWith($"chainfall: log: warning: the log file '{Path.Combine(disk.Path, "logs", "chainfall.log")}' failed ("));
         Assert.Equal(240, ChainFall.Engine.Storage.PreferenceStore.Open(Path.Combine(disk.Path, "prefs.json")).GetInt("collected"));
+    }
+}
+
+/// <summary>What one run said on stderr and in its log, and the crystal balance it ended with.</summary>
+internal sealed record RunReport(string Stderr, IReadOnlyList<string> Log, int Collected);
+
+/// <summary>A run of the game without its window: storage, the project services, a little play, the exit.</summary>
+internal static class ProjectRun
+{
+    /// <summary>Starts as the game does, plays a little (reports, saved values) and exits; throws only if the run does.</summary>
+    public static RunReport Run(string dataFolder, int collected, string? analyticsUrl = null)
+    {
+        var error = new StringWriter();
+        var context = new CommandContext(new GlobalOptions(), TextWriter.Null, error);
+        var settings = new LaunchSettings { DataDir = dataFolder, Outside = new() { AdsMode = "off", AnalyticsUrl = analyticsUrl } };
+        var host = new HeadlessHost();
+        int kept;
+        using (host.Runtime)
+        {
+            var storage = ProgramSetup.OpenStorage(settings, context, host.Runtime.Log);
+            Assert.NotNull(storage);
+            using (storage)
+            {
+                storage.AttachTo(host.Runtime);
+                using var project = ProjectServices.Start(host.Runtime, settings, new ProgramStorageView(storage.Preferences, storage.DataFolder.Path));
+                host.Step(2); // the integration service's first frame starts attribution
+                project.Integration.OpenGame(collected, 1);
+                project.Integration.LevelStart(1, collected);
+                storage.Preferences.SetInt("collected", collected);
+                host.Step(300); // long enough for the store to try its save again
+                project.Integration.LevelStart(1, collected);
+                storage.Preferences.SetInt("lastLevel", 1);
+                host.Step(2);
+                kept = storage.Preferences.GetInt("collected");
+            }
+        }
+        return new RunReport(error.ToString(), host.Runtime.Log.RecentLines(), kept);
     }
 }

@@ -161,7 +161,7 @@ public sealed class AnalyticsUploader : IDisposable
             _fileBehind = true;
             return;
         }
-        int loaded = 0;
+        int loaded = 0, skipped = 0;
         foreach (var line in Lines(content))
         {
             // A line torn by a crash is skipped: it was never confirmed either way.
@@ -170,7 +170,9 @@ public sealed class AnalyticsUploader : IDisposable
                 _queued.Enqueue(entry);
                 loaded++;
             }
+            else skipped++;
         }
+        if (skipped > 0) _log?.Write("analytics upload: skipped {0} lines of the queue {1} that are not events", skipped, _queuePath);
         lock (_handOverGate) _pending += loaded;
         _loaded = true;
         if (DropOldest() > 0) _fileBehind = true;
