@@ -54,7 +54,7 @@ public static class GameLaunch
         {
             try
             {
-                var options = WindowOptions.FromLaunch(settings, Path.Combine(storage.DataFolder.Path, "screenshots")) with { Title = "ChainFall" };
+                var options = settings.Window(Path.Combine(storage.DataFolder.Path, "screenshots")) with { Title = "ChainFall" };
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
