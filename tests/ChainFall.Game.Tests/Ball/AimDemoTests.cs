@@ -42,4 +42,12 @@ public sealed class AimDemoTests
         Assert.Equal(2, code);
         Assert.Contains($"--aim wants two numbers of pixels as DX,DY, got '{text}'", stderr.ToString());
     }
+
+    [Fact]
+    public void FireWithoutAScriptedDragIsRefused()
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, ChainFallCommandLine.Run(["demo", "aim", "x.json", "--fire"], new StringWriter(), stderr));
+        Assert.Contains("--fire releases a scripted drag; give it with --aim DX,DY", stderr.ToString());
+    }
 }
