@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using ChainFall.Engine.Storage;
 
 namespace ChainFall.Engine.Rendering;
 
@@ -10,23 +11,35 @@ public sealed partial class Texture2D
     /// <summary>Largest width or height a PNG may have.</summary>
     public const int MaxPngSide = 16384;
 
+    /// <summary>Largest PNG file read (a sky or a screenshot is a few megabytes at most).</summary>
+    public const long MaxPngFileBytes = 64L * 1024 * 1024;
+
+    private const long MaxDeflateRatio = 1032;
+
     /// <summary>
     /// Reads a PNG file into a texture without the graphics library, so the authoring tools work
     /// headless. Handles 8-bit grey, grey-alpha, RGB, RGBA and palette pictures, not interlaced.
+    /// Only a regular file of at most <see cref="MaxPngFileBytes"/> is read.
     /// </summary>
-    /// <exception cref="InvalidDataException">The file is not such a PNG; the message names the file.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The file cannot be read or is not such a PNG; every problem with the picture is this exception,
+    /// and the message names the file.
+    /// </exception>
     public static Texture2D LoadPng(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxPngFileBytes); }
+        catch (BoundedFileException e)
         {
-            throw new InvalidDataException($"cannot read picture '{path}': {e.Message}", e);
+            throw new InvalidDataException($"picture {e.Message}", e);
         }
         return DecodePng(bytes, path);
     }
 
-    /// <summary>Decodes PNG bytes; <paramref name="name"/> names the picture in messages.</summary>
+    /// <summary>
+    /// Decodes PNG bytes; <paramref name="name"/> names the picture in messages. Whatever the bytes
+    /// are, a picture that cannot be made is an <see cref="InvalidDataException"/>.
+    /// </summary>
     public static Texture2D DecodePng(ReadOnlySpan<byte> png, string name = "picture")
     {
         if (png.Length < 8 || !png[..8].SequenceEqual(PngSignature)) throw Bad(name, "not a PNG file");
@@ -36,10 +49,11 @@ public sealed partial class Texture2D
         int at = 8;
         while (at + 12 <= png.Length)
         {
-            int len = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
-            if (len < 0 || at + 12 + len > png.Length) throw Bad(name, "a chunk runs past the end of the file");
+            // Compared as longs: a length near 2^31 must not wrap round and pass.
+            long len = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (len > png.Length - at - 12L) throw Bad(name, $"a chunk of {len} bytes at byte {at} runs past the end of the file");
             var type = png.Slice(at + 4, 4);
-            var data = png.Slice(at + 8, len);
+            var data = png.Slice(at + 8, (int)len);
             if (type.SequenceEqual("IHDR"u8))
             {
                 if (len < 13) throw Bad(name, $"the header chunk holds {len} bytes, not 13");
@@ -54,17 +68,23 @@ public sealed partial class Texture2D
             else if (type.SequenceEqual("tRNS"u8)) paletteAlpha = data.ToArray();
             else if (type.SequenceEqual("IDAT"u8)) idat.Write(data);
             else if (type.SequenceEqual("IEND"u8)) break;
-            at += 12 + len;
+            at += 12 + (int)len;
         }
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw Bad(name, $"colour type {colorType} is not supported") };
         if (width < 1 || height < 1) throw Bad(name, "missing or empty header");
         // A damaged header must not ask for gigabytes; no graphics card takes a larger picture anyway.
         if (width > MaxPngSide || height > MaxPngSide)
             throw Bad(name, $"{width} × {height} pixels is too large (at most {MaxPngSide} on a side)");
+        if ((long)width * height > MaxPixels)
+            throw Bad(name, $"{width} × {height} pixels is too large (a texture holds at most {MaxPixels / (1024 * 1024)} Mpixel)");
         if (colorType == 3 && palette is null) throw Bad(name, "palette picture without a palette");
 
         int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
+        long rawLength = (stride + 1L) * height;
+        // Deflate packs at most 1032 bytes into one: a header whose picture the data cannot fill is
+        // refused before its pixels are allocated.
+        if (idat.Length * MaxDeflateRatio < rawLength) throw Bad(name, "image data is shorter than the picture");
+        var raw = new byte[rawLength];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {

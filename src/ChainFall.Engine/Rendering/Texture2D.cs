@@ -13,11 +13,14 @@ public enum TextureWrapMode { Clamp, Repeat }
 /// </summary>
 public sealed partial class Texture2D
 {
+    /// <summary>The most pixels a texture holds (64 Mpixel, 256 MB of RGBA).</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
     private readonly byte[] _rgba;
 
     public Texture2D(int width, int height, string name = "Texture")
     {
-        if (width < 1 || height < 1 || (long)width * height > 64L * 1024 * 1024)
+        if (width < 1 || height < 1 || (long)width * height > MaxPixels)
             throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must be 1 to 64 Mpixel, got {width} x {height}");
         Width = width;
         Height = height;

@@ -1,6 +1,10 @@
 namespace ChainFall.Game.Levels;
 
-/// <summary>One level of the catalogue: its stage files in play order and how they are presented.</summary>
+/// <summary>
+/// One level of the catalogue: its stage files in play order and how they are presented. Numbers that
+/// cannot be played (a spacing beyond a float's range, a camera move of negative time) are refused with
+/// an <see cref="ArgumentException"/> naming the key.
+/// </summary>
 public sealed class Level
 {
     public const float DefaultStageSpacing = 25f;
@@ -12,8 +16,8 @@ public sealed class Level
         Name = name;
         Stages = stages;
         Scheme = scheme;
-        StagesSpacing = stageSpacing;
-        CameraMoveTime = cameraMoveTime;
+        StagesSpacing = ContentNumbers.Finite(stageSpacing, "stageSpacing");
+        CameraMoveTime = ContentNumbers.NotNegative(cameraMoveTime, "cameraMoveTime", "a camera move takes zero seconds or more");
         IsBrightScene = isBrightScene;
     }
 

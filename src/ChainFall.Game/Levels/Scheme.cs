@@ -4,7 +4,9 @@ namespace ChainFall.Game.Levels;
 
 /// <summary>
 /// A visual scheme shared by any number of levels: sky, light, aiming colour, and the postfixes that pick
-/// the scheme's table and obstacle templates. Applying a scheme never changes it.
+/// the scheme's table and obstacle templates. Applying a scheme never changes it. A light or colour
+/// that cannot be drawn (a number beyond a float's range, a negative intensity) is refused with an
+/// <see cref="ArgumentException"/> naming the key.
 /// </summary>
 public sealed class Scheme
 {
@@ -13,10 +15,10 @@ public sealed class Scheme
     {
         Name = name;
         Background = background;
-        LightIntense = lightIntense;
-        LightColor = lightColor;
+        LightIntense = ContentNumbers.NotNegative(lightIntense, "lightIntense", "a light's intensity is zero or more");
+        LightColor = ContentNumbers.Finite(lightColor, "lightColor");
         ReflectionProbe = reflectionProbe;
-        IndicatorColor = indicatorColor;
+        IndicatorColor = ContentNumbers.Finite(indicatorColor, "indicatorColor");
         TablePostfix = tablePostfix;
         ObstaclesPostfix = obstaclesPostfix;
     }

@@ -1,13 +1,16 @@
 using System.CommandLine;
 using System.Globalization;
 using ChainFall.Content;
+using ChainFall.Engine.Rendering;
+using ChainFall.Game.Levels;
 
 namespace ChainFall.Cli;
 
 /// <summary>
 /// <c>chainfall catalogue</c>: loads every stage file of the level catalogue into a grid, with its level's
-/// scheme, and lists the levels in play order as <c>INDEX&lt;TAB&gt;STAGES&lt;TAB&gt;SCHEME</c>. Exits 2,
-/// with the reasons on stderr, when the catalogue or any stage file does not load in full.
+/// scheme, decodes each scheme's sky picture, and lists the levels in play order as
+/// <c>INDEX&lt;TAB&gt;STAGES&lt;TAB&gt;SCHEME</c>. Exits 2, with the reasons on stderr, when the catalogue,
+/// a stage file or a picture does not load in full.
 /// </summary>
 public static class CatalogueCommand
 {
@@ -34,9 +37,16 @@ public static class CatalogueCommand
 
             int failed = 0;
             var lines = new List<string>(settings.Levels.Count);
+            var pictured = new HashSet<Scheme>();
             for (int i = 0; i < settings.Levels.Count; i++)
             {
                 var level = settings.Levels[i];
+                // The game plays on without a sky it cannot show; a designer hears of it here, once per scheme.
+                if (pictured.Add(level.Scheme) && SkyProblem(level.Scheme) is { } sky)
+                {
+                    context.Error.WriteLine($"chainfall: {sky} (level {i}, {level.Name})");
+                    failed++;
+                }
                 foreach (var file in level.Stages)
                 {
                     var grid = StageFiles.Load(stage, file.Text, level.Scheme.TablePostfix, level.Scheme.ObstaclesPostfix, file.Name, out var problem);
@@ -59,5 +69,16 @@ public static class CatalogueCommand
             return failed == 0 ? 0 : 2;
         }
         finally { stage.Dispose(); }
+    }
+
+    private static string? SkyProblem(Scheme scheme)
+    {
+        if (scheme.Background.Length == 0) return null;
+        try
+        {
+            Texture2D.LoadPng(scheme.Background);
+            return null;
+        }
+        catch (InvalidDataException e) { return $"scheme '{scheme.Name}': {e.Message}"; }
     }
 }

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
+using ChainFall.Content;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Cli;
@@ -10,27 +12,28 @@ namespace ChainFall.Cli;
 internal static class StageFiles
 {
     /// <summary>Stage files are small; a file this large is surely not one.</summary>
-    public const long MaxBytes = 16 * 1024 * 1024;
+    public const long MaxBytes = ContentFolder.MaxTextBytes;
 
     public static Option<string> TablePostfix() => new("--table-postfix") { Description = "Postfix appended to the table's template name, as a scheme's tablePostfix (default: none)", DefaultValueFactory = _ => "" };
 
     public static Option<string> ObstaclePostfix() => new("--obstacle-postfix") { Description = "Postfix appended to each obstacle's template name, as a scheme's obstaclesPostfix (default: none)", DefaultValueFactory = _ => "" };
 
-    /// <summary>The text of <paramref name="path"/>, or null with the reason in <paramref name="problem"/>.</summary>
+    /// <summary>
+    /// The text of <paramref name="path"/>, or null with the reason in <paramref name="problem"/>. Only a
+    /// regular file of at most <see cref="MaxBytes"/> in UTF-8 is read: a device, a pipe or a folder is
+    /// refused before it is opened.
+    /// </summary>
     public static string? Read(string path, out string problem)
     {
         problem = "";
-        try
+        try { return BoundedFile.ReadAllText(path, MaxBytes); }
+        catch (BoundedFileException e)
         {
-            var info = new FileInfo(path);
-            if (Directory.Exists(path)) { problem = "is a folder, not a stage file"; return null; }
-            if (!info.Exists) { problem = "no such file"; return null; }
-            if (info.Length > MaxBytes) { problem = $"is {info.Length} bytes; a stage file is at most {MaxBytes}"; return null; }
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = $"cannot be read: {e.Message}";
+            problem = e.Kind switch
+            {
+                BoundedFileProblem.Missing => "no such file",
+                _ => e.Problem,
+            };
             return null;
         }
     }
@@ -52,36 +55,8 @@ internal static class StageFiles
     }
 
     /// <summary>
-    /// Sets the stage up as for an attempt and lets it stand for a second: dominoes that do not stand
-    /// (placed overlapping, or on something) and bombs that go off by themselves are what a designer
-    /// needs to hear of. Returns those problems.
+    /// Sets the stage up as for an attempt and returns the placement mistakes a designer needs to hear of
+    /// (off the table, overlapping, inside an obstacle, setting a bomb off), the same on every run.
     /// </summary>
-    public static List<string> SetUp(HeadlessHost host, GameGrid grid, string name)
-    {
-        var problems = new List<string>();
-        grid.Reset();
-        host.StepSeconds(1f);
-        int fallen = 0, first = -1;
-        for (int i = 0; i < grid.Cells.Count; i++)
-        {
-            var cell = grid.Cells[i];
-            var spot = grid.Transform.TransformPoint(new Vector3(cell.Coords.X, 0f, cell.Coords.Y));
-            var at = cell.Transform.Position;
-            bool onSpot = MathF.Abs(at.X - spot.X) < 0.05f && MathF.Abs(at.Z - spot.Z) < 0.05f;
-            if (onSpot && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) >= 0.99f) continue;
-            fallen++;
-            if (first < 0) first = i;
-        }
-        if (fallen > 0)
-        {
-            var at = grid.Cells[first].Coords;
-            problems.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {fallen} of {grid.Cells.Count} dominoes do not stay standing on their spots when the stage is set up (the first is cells[{first}] at ({at.X}, {at.Y})); they overlap or stand on something"));
-        }
-        for (int i = 0; i < grid.Obstacles.Count; i++)
-            if (grid.Obstacles[i] is Bomb { IsActivated: true } bomb)
-                problems.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: the bomb at ({bomb.Transform.Position.X}, {bomb.Transform.Position.Z}) goes off by itself when the stage is set up; a domino stands inside it"));
-        return problems;
-    }
+    public static List<string> SetUp(HeadlessHost host, GameGrid grid, string name) => StageSetUp.Check(host, grid, name).Problems;
 }

@@ -35,8 +35,11 @@ public static class CatalogueReader
         catalogue.gridSettings ??= new();
         if (catalogue.levels.Count < 2)
             throw new ContentException($"{catalogueName}: the catalogue lists {catalogue.levels.Count} level(s); it needs at least two (play continues with the second after the last)");
-        if (!float.IsFinite(catalogue.gridSettings.yOffset))
-            throw new ContentException($"{catalogueName}: gridSettings.yOffset must be a finite number");
+        Checked(catalogueName, () =>
+        {
+            ContentNumbers.NotNegative(catalogue.commonSettings.endLevelDelay, "commonSettings.endLevelDelay", "a delay is zero seconds or more");
+            return ContentNumbers.Finite(catalogue.gridSettings.yOffset, "gridSettings.yOffset");
+        });
 
         var schemes = new Dictionary<string, Scheme>(StringComparer.Ordinal);
         var levels = new List<Level>(catalogue.levels.Count);
@@ -56,8 +59,6 @@ public static class CatalogueReader
         var file = Parse<LevelFile>(folder.ReadText(path, namedIn), name);
         file.stages ??= new();
         if (file.stages.Count == 0) throw new ContentException($"{name}: a level needs at least one stage file");
-        if (!float.IsFinite(file.stageSpacing) || !float.IsFinite(file.cameraMoveTime) || file.cameraMoveTime < 0)
-            throw new ContentException($"{name}: stageSpacing must be a finite number and cameraMoveTime zero or more");
         if (string.IsNullOrWhiteSpace(file.scheme)) throw new ContentException($"{name}: the level names no scheme");
 
         var stages = new List<TextAsset>(file.stages.Count);
@@ -73,7 +74,7 @@ public static class CatalogueReader
             scheme = ReadScheme(folder, file.scheme, name);
             schemes.Add(schemePath, scheme);
         }
-        return new Level(name, stages, scheme, file.stageSpacing, file.cameraMoveTime, file.isBrightScene);
+        return Checked(name, () => new Level(name, stages, scheme, file.stageSpacing, file.cameraMoveTime, file.isBrightScene));
     }
 
     private static Scheme ReadScheme(ContentFolder folder, string path, string namedIn)
@@ -83,12 +84,20 @@ public static class CatalogueReader
         string background = "";
         if (!string.IsNullOrWhiteSpace(file.background))
         {
-            background = folder.Resolve(file.background, name);
+            // The picture itself is decoded where it is shown, and by `chainfall catalogue`: a damaged one is a warning there.
+            background = folder.ResolveReal(file.background, name);
             if (!File.Exists(background)) throw new ContentException($"{name}: the background '{file.background}' does not exist in the content folder");
         }
         var schemeName = string.IsNullOrWhiteSpace(file.name) ? Path.GetFileNameWithoutExtension(name) : file.name;
-        return new Scheme(schemeName, background, file.lightIntense, file.lightColor, file.reflectionProbe ?? "",
-            file.indicatorColor, file.tablePostfix ?? "", file.obstaclesPostfix ?? "");
+        return Checked(name, () => new Scheme(schemeName, background, file.lightIntense, file.lightColor, file.reflectionProbe ?? "",
+            file.indicatorColor, file.tablePostfix ?? "", file.obstaclesPostfix ?? ""));
+    }
+
+    /// <summary>Makes a record whose constructor refuses numbers it cannot use, naming <paramref name="file"/> in the message.</summary>
+    private static T Checked<T>(string file, Func<T> make)
+    {
+        try { return make(); }
+        catch (ArgumentException e) { throw new ContentException($"{file}: {e.Message}", e); }
     }
 
     private static T Parse<T>(string json, string name) where T : class

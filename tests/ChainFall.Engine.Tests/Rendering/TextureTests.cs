@@ -1,46 +1,15 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using ChainFall.Engine.Rendering;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Rendering;
 
 public class TextureTests
 {
-    // A 2 × 2 RGBA picture: top row red, green; bottom row blue, half-transparent white.
-    private static byte[] TinyPng()
-    {
-        // Row filter byte, then RGBA bytes. Sub adds the pixel to the left: (1,255,0,0) + red = green.
-        var rows = new byte[] { 1, 255, 0, 0, 255, 1, 255, 0, 0, 0, 0, 0, 255, 255, 255, 255, 255, 128 };
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, 2);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 2);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(rows);
-            Chunk(ms, "IDAT", z.ToArray());
-        }
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        s.Write(System.Text.Encoding.ASCII.GetBytes(type));
-        s.Write(data);
-        s.Write(new byte[4]); // the reader does not check CRCs
-    }
-
     [Fact]
     public void APngIsReadWithPixelZeroZeroAtTheBottomLeft()
     {
-        var tex = Texture2D.DecodePng(TinyPng(), "tiny.png");
+        var tex = Texture2D.DecodePng(TestPictures.Tiny(), "tiny.png");
         Assert.Equal((2, 2), (tex.Width, tex.Height));
         Assert.Equal(Color.Red, tex.GetPixel(0, 1));                  // top-left
         Assert.Equal(new Color(0, 1, 0, 1), tex.GetPixel(1, 1));      // top-right: Sub filter
@@ -53,11 +22,75 @@ public class TextureTests
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 99, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 0 }, "past the end")]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 4, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 2, 0, 0, 0, 0 }, "header chunk holds 4 bytes")]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 1, 0x86, 0xA0, 0, 1, 0x86, 0xA0, 8, 6, 0, 0, 0, 0, 0, 0, 0 }, "too large")]
+    // A chunk length near 2^31 must not wrap round the reader's arithmetic.
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x7F, 0xFF, 0xFF, 0xF8, 0x49, 0x44, 0x41, 0x54, 0, 0, 0, 0 }, "a chunk of 2147483640 bytes at byte 8 runs past the end of the file")]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0xFF, 0xFF, 0xFF, 0xFF, 0x49, 0x44, 0x41, 0x54, 0, 0, 0, 0 }, "a chunk of 4294967295 bytes")]
     public void ABrokenPictureIsRefusedNamingTheFile(byte[] bytes, string problem)
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(bytes, "level7.png"));
         Assert.Contains("level7.png", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void APictureWithinTheSideLimitButLargerThanATextureHoldsIsRefusedBeforeItIsUnpacked()
+    {
+        // 8193 × 8193 is under 16384 on a side but over 64 Mpixel; its data is all there.
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(TestPictures.Blank(8193, 8193), "sky.png"));
+        Assert.Equal("picture 'sky.png': 8193 × 8193 pixels is too large (a texture holds at most 64 Mpixel)", e.Message);
+    }
+
+    [Fact]
+    public void AHeaderAskingForMorePixelsThanItsDataCanHoldIsRefusedBeforeTheyAreAllocated()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(TestPictures.Blank(8000, 1), "sky.png"));
+        Assert.Equal("picture 'sky.png': image data is shorter than the picture", e.Message);
+    }
+
+    [Fact]
+    public void EveryCutAndEveryDamagedByteOfAPictureIsRefusedWithAMessageOrStillDecodes()
+    {
+        var good = TestPictures.Tiny();
+        var faults = new List<string>();
+        void Try(byte[] bytes, string what)
+        {
+            try { Texture2D.DecodePng(bytes, "damaged.png"); }
+            catch (InvalidDataException e) when (e.Message.StartsWith("picture 'damaged.png': ", StringComparison.Ordinal)) { }
+            catch (Exception e) { faults.Add($"{what}: {e.GetType().Name}: {e.Message}"); }
+        }
+        for (int cut = 0; cut < good.Length; cut++) Try(good[..cut], $"cut at {cut}");
+        foreach (byte value in new byte[] { 0x00, 0x01, 0x7F, 0x80, 0xFE, 0xFF })
+            for (int at = 0; at < good.Length; at++)
+            {
+                var bytes = (byte[])good.Clone();
+                bytes[at] = value;
+                Try(bytes, $"byte {at} set to 0x{value:X2}");
+            }
+        // Lengths near 2^31 wherever a chunk length could stand.
+        for (int at = 0; at + 4 <= good.Length; at++)
+        {
+            var bytes = (byte[])good.Clone();
+            BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(at), 0x7FFFFFF0);
+            Try(bytes, $"0x7FFFFFF0 written at byte {at}");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "is a device, not a regular file")]
+    [InlineData("missing.png", "does not exist")]
+    [InlineData("pipe.png", "is a named pipe, not a regular file")]
+    public void APictureFileThatIsNotARegularFileIsRefusedNamingIt(string name, string problem)
+    {
+        var folder = Directory.CreateTempSubdirectory("chainfall-pictures-").FullName;
+        try
+        {
+            var path = name.StartsWith('/') ? name : Path.Combine(folder, name);
+            if (name == "pipe.png") NamedPipe.Create(path);
+            var e = Assert.Throws<InvalidDataException>(() => Texture2D.LoadPng(path));
+            Assert.Equal($"picture '{path}' {problem}", e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class StageToolTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int code, string output, string error) Run(params string[] args)
+    internal static (int code, string output, string error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -49,19 +49,37 @@ public sealed class StageToolTests : IDisposable
     }
 
     [Fact]
-    public void CheckReportsDominoesThatDoNotStandAndBombsThatGoOffByThemselves()
+    public void CheckReportsPlacementMistakesWithIndexAndPositionAndFails()
     {
         var crowded = Write("crowded.json", """
-            {"cells":[{"coords":{"x":0,"y":0},"angle":0},{"coords":{"x":0.1,"y":0.05},"angle":90},{"coords":{"x":3,"y":0.55},"angle":0}],
-             "obstacles":[{"position":{"x":3,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1}
+            {"cells":[{"coords":{"x":0,"y":0},"angle":0},{"coords":{"x":0.1,"y":0.05},"angle":90},{"coords":{"x":3,"y":0.55},"angle":0},
+                      {"coords":{"x":40,"y":0}},{"coords":{"x":-2,"y":4}}],
+             "obstacles":[{"position":{"x":3,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"},{"position":{"x":-2,"y":0,"z":4},"rotation":{"w":1},"prefabName":"Pillar"}],"tryCount":1}
             """);
+        // Two dominoes 0.08 apart: physics sometimes pushes them apart gently enough to stand.
+        var near = Write("near.json", """{"cells":[{"coords":{"x":0,"y":0}},{"coords":{"x":0,"y":0.08}}],"tryCount":1}""");
 
-        var (code, _, error) = Run("stage", "check", crowded);
+        var (code, _, error) = Run("stage", "check", crowded, near);
 
         Assert.Equal(2, code);
-        Assert.Contains($"chainfall: {crowded}: ", error);
-        Assert.Contains("dominoes do not stay standing on their spots when the stage is set up (the first is cells[0] at (0, 0))", error);
-        Assert.Contains("the bomb at (3, 0) goes off by itself when the stage is set up", error);
+        Assert.Equal(new[]
+        {
+            $"chainfall: {crowded}: cells[3] at (40, 0) stands off the table; the table reaches from x -7 to 7 and z -11 to 11",
+            $"chainfall: {crowded}: 2 dominoes overlap another domino when the stage is set up: cells[0] at (0, 0) overlaps cells[1], cells[1] at (0.1, 0.05) overlaps cells[0]",
+            $"chainfall: {crowded}: 1 domino stands inside an obstacle or the table when the stage is set up: cells[4] at (-2, 4) inside obstacles[1] ('Pillar')",
+            $"chainfall: {crowded}: the bomb at (3, 0) goes off by itself when the stage is set up; cells[2] at (3, 0.55) stands inside its reach",
+            $"chainfall: {near}: 2 dominoes overlap another domino when the stage is set up: cells[0] at (0, 0) overlaps cells[1], cells[1] at (0, 0.08) overlaps cells[0]",
+        }, error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void CheckRefusesANullNamingTheFileAndTheKey()
+    {
+        var file = Write("nulls.json", """{"cells":[{"coords":{"x":0,"y":0}},null],"tryCount":1}""");
+        var (code, output, error) = Run("stage", "check", file);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal($"chainfall: {file}: cells[1] is null, not a domino; leave the entry out or write it in full\n", error.Replace("\r", ""));
     }
 
     [Fact]
@@ -127,13 +145,7 @@ public sealed class StageToolTests : IDisposable
     [Fact]
     public void TheCatalogueReportsAStageThatDoesNotLoad()
     {
-        var content = Path.Combine(_dir, "content");
-        foreach (var source in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target);
-        }
+        var content = Content.ShippedContent.CopyTo(Path.Combine(_dir, "content"));
         File.WriteAllText(Path.Combine(content, "stages", "02-3-dusk-pyramid.json"), """{"obstacles":[{"prefabName":"Ramp"}]}""");
 
         var (code, output, error) = Run("catalogue", "--content", content);

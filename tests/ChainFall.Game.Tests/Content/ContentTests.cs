@@ -1,6 +1,7 @@
 using ChainFall.Content;
 using ChainFall.Engine;
 using ChainFall.Game.Grid;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Content;
 
@@ -76,20 +77,103 @@ public sealed class ContentTests : IDisposable
         Assert.Equal($"levels/2.json: the path '{path}' points outside the content folder", e.Message);
     }
 
-    [Fact]
-    public void ALinkInsideTheFolderToAFileOutsideIsRefused()
+    [Theory]
+    [InlineData("stages/b.json", "file", "OUTSIDE/b.json")]             // the last link of the path
+    [InlineData("stages/etc/passwd", "/etc", "/etc/passwd")]            // a linked folder on the way
+    [InlineData("stages/dev/zero", "/dev", "/dev/zero")]
+    [InlineData("stages/deep/etc/passwd", "deep", "/etc/passwd")]       // a link inside the folder, then one that leads out
+    public void APathThatLeadsOutThroughAnyLinkOnTheWayIsRefused(string stage, string link, string real)
     {
         WriteTwoLevels();
-        var outside = Path.Combine(Path.GetTempPath(), $"chainfall-outside-{Guid.NewGuid():N}.json");
-        File.WriteAllText(outside, "{}");
+        var outside = Directory.CreateTempSubdirectory("chainfall-outside-").FullName;
         try
         {
-            File.Delete(Path.Combine(_dir, "stages/b.json"));
-            File.CreateSymbolicLink(Path.Combine(_dir, "stages/b.json"), outside);
+            File.WriteAllText(Path.Combine(outside, "b.json"), "{}");
+            switch (link)
+            {
+                case "file":
+                    File.Delete(Path.Combine(_dir, "stages/b.json"));
+                    File.CreateSymbolicLink(Path.Combine(_dir, "stages/b.json"), Path.Combine(outside, "b.json"));
+                    break;
+                case "deep":
+                    Directory.CreateSymbolicLink(Path.Combine(_dir, "stages/etc"), "/etc");
+                    Directory.CreateSymbolicLink(Path.Combine(_dir, "stages/deep"), ".");
+                    break;
+                default:
+                    Directory.CreateSymbolicLink(Path.Combine(_dir, "stages", link.TrimStart('/')), link);
+                    break;
+            }
+            Write("levels/1.json", $$"""{"stages":["stages/a.json","{{stage}}"],"scheme":"schemes/a.json"}""");
+
             var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
-            Assert.Contains("link to a file outside the content folder", e.Message);
+            Assert.Equal($"levels/1.json: the path '{stage}' leads through a link to '{real.Replace("OUTSIDE", outside)}', outside the content folder", e.Message);
         }
-        finally { File.Delete(outside); }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    [Fact]
+    public void LinksThatStayInsideTheFolderAndAFolderReachedThroughALinkAreRead()
+    {
+        WriteTwoLevels();
+        Directory.CreateSymbolicLink(Path.Combine(_dir, "shared"), "stages");
+        Write("levels/1.json", """{"stages":["shared/a.json","shared/../stages/b.json"],"scheme":"schemes/a.json"}""");
+        var linkedRoot = Path.Combine(Path.GetTempPath(), $"chainfall-linked-content-{Guid.NewGuid():N}");
+        Directory.CreateSymbolicLink(linkedRoot, _dir);
+        try
+        {
+            var settings = CatalogueReader.Read(ContentFolder.Locate(linkedRoot), CellTemplate, CrystalTemplate);
+            Assert.Equal(new[] { "shared/a.json", "stages/b.json" }, settings.Levels[0].Stages.Select(s => s.Name));
+            Assert.Equal(new[] { """{"tryCount":2}""", """{"tryCount":3}""" }, settings.Levels[0].Stages.Select(s => s.Text));
+        }
+        finally { Directory.Delete(linkedRoot); }
+    }
+
+    [Fact]
+    public void LinksThatLeadRoundInACircleAreRefused()
+    {
+        WriteTwoLevels();
+        Directory.CreateSymbolicLink(Path.Combine(_dir, "stages/loop"), "loop");
+        Write("levels/1.json", """{"stages":["stages/loop/a.json"],"scheme":"schemes/a.json"}""");
+        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        Assert.Equal("levels/1.json: the path 'stages/loop/a.json' goes through links that lead round in a circle", e.Message);
+    }
+
+    [Theory]
+    [InlineData("pipe", "'stages/b.json' is a named pipe, not a regular file")]
+    [InlineData("folder", "'stages/b.json' is a folder, not a regular file")]
+    [InlineData("large", "'stages/b.json' is 16777217 bytes, more than the 16777216 allowed")]
+    [InlineData("utf8", "'stages/b.json' is not valid UTF-8 text: byte 0xFF at offset 14 (line 1, column 15)")]
+    public void AStageThatIsNoSmallRegularUtf8FileIsRefusedByTheBoundedReader(string kind, string expected)
+    {
+        WriteTwoLevels();
+        var stage = Path.Combine(_dir, "stages/b.json");
+        File.Delete(stage);
+        switch (kind)
+        {
+            case "pipe": NamedPipe.Create(stage); break;
+            case "folder": Directory.CreateDirectory(stage); break;
+            case "large": File.WriteAllBytes(stage, new byte[ContentFolder.MaxTextBytes + 1]); break;
+            case "utf8": File.WriteAllBytes(stage, [.. "{\"tryCount\":3,"u8, 0xFF, (byte)'}']); break;
+        }
+        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        Assert.Equal($"levels/1.json: {expected}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("schemes/a.json", """{"lightIntense":1e39}""", "lightIntense holds a number beyond the range of a float")]
+    [InlineData("schemes/a.json", """{"lightIntense":-0.5}""", "lightIntense is -0.5; a light's intensity is zero or more")]
+    [InlineData("schemes/a.json", """{"lightColor":{"r":1,"g":-1e39,"b":1,"a":1}}""", "lightColor.g holds a number beyond the range of a float")]
+    [InlineData("schemes/a.json", """{"indicatorColor":{"a":3.5e38}}""", "indicatorColor.a holds a number beyond the range of a float")]
+    [InlineData("levels/2.json", """{"stages":["stages/a.json"],"scheme":"schemes/a.json","stageSpacing":-1e40}""", "stageSpacing holds a number beyond the range of a float")]
+    [InlineData("levels/2.json", """{"stages":["stages/a.json"],"scheme":"schemes/a.json","cameraMoveTime":-2}""", "cameraMoveTime is -2; a camera move takes zero seconds or more")]
+    [InlineData("catalogue.json", """{"levels":["levels/1.json","levels/2.json"],"commonSettings":{"endLevelDelay":1e39}}""", "commonSettings.endLevelDelay holds a number beyond the range of a float")]
+    [InlineData("catalogue.json", """{"levels":["levels/1.json","levels/2.json"],"gridSettings":{"yOffset":1e39}}""", "gridSettings.yOffset holds a number beyond the range of a float")]
+    public void ANumberThatCannotBePlayedIsRefusedNamingTheFileAndTheKey(string file, string text, string expected)
+    {
+        WriteTwoLevels();
+        Write(file, text);
+        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        Assert.Equal($"{file}: {expected}", e.Message);
     }
 
     [Theory]

@@ -1,0 +1,84 @@
+using ChainFall.Cli;
+using ChainFall.Content;
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Rendering;
+using ChainFall.Game.Levels;
+using ChainFall.Game.Tests.Content;
+using ChainFall.Testing;
+
+namespace ChainFall.Game.Tests.Cli;
+
+/// <summary>What the tools and the stage scene do with files that are not what they should be.</summary>
+public sealed class ToolInputTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chainfall-tool-input-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int code, string output, string error) Run(params string[] args) => StageToolTests.Run(args);
+
+    [Theory]
+    [InlineData("/dev/zero", "is a device, not a regular file")]
+    [InlineData("pipe", "is a named pipe, not a regular file")]
+    [InlineData("folder", "is a folder, not a regular file")]
+    [InlineData("large", "is 16777217 bytes, more than the 16777216 allowed")]
+    [InlineData("utf8", "is not valid UTF-8 text: byte 0xFE at offset 23 (line 2, column 9)")]
+    public void StageCheckRefusesWhatIsNoSmallRegularUtf8FileWithAMessage(string kind, string problem)
+    {
+        var path = kind.StartsWith('/') ? kind : Path.Combine(_dir, kind);
+        switch (kind)
+        {
+            case "pipe": NamedPipe.Create(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "large": File.WriteAllBytes(path, new byte[StageFiles.MaxBytes + 1]); break;
+            case "utf8": File.WriteAllBytes(path, [.. "{\"tryCount\":1,\n\"tablePr"u8, 0xFE, .. "efab\":\"\"}"u8]); break;
+        }
+
+        var (code, output, error) = Run("stage", "check", path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal($"chainfall: {path}: {problem}", error.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("huge chunk", "a chunk of 2147483632 bytes at byte 33 runs past the end of the file")]
+    [InlineData("8193 square", "8193 × 8193 pixels is too large (a texture holds at most 64 Mpixel)")]
+    public void TheCatalogueDecodesEachSkyAndReportsADamagedOneOnce(string damage, string problem)
+    {
+        var content = ShippedContent.CopyTo(Path.Combine(_dir, "content"));
+        var sky = Path.Combine(content, "textures", "sky-dusk.png");
+        File.WriteAllBytes(sky, damage == "huge chunk" ? TestPictures.WithHugeChunkLength(File.ReadAllBytes(sky)) : TestPictures.Blank(8193, 8193));
+
+        var (code, output, error) = Run("catalogue", "--content", content);
+
+        Assert.Equal(2, code);
+        // The levels are still all listed; the scheme shared by levels is named once, at its first level.
+        Assert.Equal("0\t2\tMeadow\n1\t3\tDusk\n2\t2\tMeadow\n", output.Replace("\r", ""));
+        Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 1, levels/level-02.json)", error.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("huge chunk")]
+    [InlineData("8193 square")]
+    [InlineData("device")]
+    public void TheStageScenePlaysWithoutASkyItCannotShowAndSaysWhy(string damage)
+    {
+        var sky = damage == "device" ? "/dev/zero" : Path.Combine(_dir, "sky.png");
+        var shipped = Path.Combine(ShippedContent.Folder, "textures", "sky-dusk.png");
+        if (damage == "huge chunk") File.WriteAllBytes(sky, TestPictures.WithHugeChunkLength(File.ReadAllBytes(shipped)));
+        if (damage == "8193 square") File.WriteAllBytes(sky, TestPictures.Blank(8193, 8193));
+        var scheme = new Scheme("Dusk", sky, 0.9f, Color.White, "", Color.White, "_Dusk", "_Dusk");
+        var stage = File.ReadAllText(Path.Combine(ShippedContent.Folder, "stages", "01-1-first-row.json"));
+        var host = new HeadlessHost();
+        var output = new StringWriter();
+
+        var driver = DemoStageScene.Build(host.Runtime, stage, "first-row.json", scheme, output, pushAt: 0.2f);
+
+        Assert.StartsWith($"warning: scheme 'Dusk': picture '{sky}'", output.ToString());
+        Assert.Null(RenderSettings.Of(host.Runtime).Skybox);
+        Assert.True(host.StepUntil(() => output.ToString().Contains("stage won"), 1200), output.ToString());
+        Assert.NotEmpty(driver.Grid!.Cells);
+    }
+}
