@@ -1,14 +1,7 @@
 using ChainFall.Cli;
-using ChainFall.Content;
-using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
-using ChainFall.Game.Grid.Templates;
-using ChainFall.Game.Services.Haptics;
 using ChainFall.Game.Integration.Ads;
-using ChainFall.Game.Integration.Deployment;
-using ChainFall.Game.Levels;
-using ChainFall.Game.Settings;
 
 namespace ChainFall.Launch;
 
@@ -37,7 +30,8 @@ public static class GameLaunch
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
-                session.BuildGame();
+                var game = session.BuildGame();
+                if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
                 return window.Run();
             }
             catch (NoDisplayException e)

@@ -50,7 +50,6 @@ public sealed class HeadlessCommandTests : IDisposable
 
     [Theory]
     [InlineData("--headless")]
-    [InlineData("--bot", "--frames", "10")]
     [InlineData("--headless", "--frames", "10", "--level", "two")]
     [InlineData("--headless", "--frames", "10", "--level", "-1")]
     [InlineData("--headless", "--frames", "10", "--level", "4")]
