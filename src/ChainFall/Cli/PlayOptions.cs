@@ -28,6 +28,7 @@ public sealed class PlayOptions
             level = index;
         }
         // Without --frames a headless run would never end; the window's default of 60 frames is a screenshot's.
+        if (headless && parse.GetResult(global.Screenshot) is not null) throw new UsageException("--screenshot needs a window; --headless has none");
         if (headless && parse.GetResult(global.Frames) is null) throw new UsageException("--headless needs --frames N to know when to stop");
         return new PlayChoices(headless, bot, level);
     }

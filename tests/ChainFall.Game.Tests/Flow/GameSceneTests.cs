@@ -41,3 +41,14 @@ public class GameSceneTests
         Assert.Equal(6, cells.NumActive);
     }
 }
+
+public class GameSceneAllocationTests
+{
+    [Fact]
+    public void AStageWaitingForTheShotAllocatesNothingPerFrame()
+    {
+        using var f = new GameFixture(GameFixture.Levels([GameFixture.ShortRow()], [GameFixture.ShortRow()]));
+        f.StepSeconds(4f);                      // the sky has faded in, the trail shown, the dominoes asleep
+        Assert.Equal(0, ChainFall.Testing.ThreadAllocations.During(() => f.Host.Step(120)));
+    }
+}
