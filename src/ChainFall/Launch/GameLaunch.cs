@@ -25,7 +25,7 @@ public static class GameLaunch
             {
                 var runtime = session.Runtime;
                 var folder = Path.Combine(session.DataFolderPath, "screenshots");
-                var options = WindowOptions.FromLaunch(settings, folder) with { Title = "ChainFall" };
+                var options = settings.Window(folder) with { Title = "ChainFall" };
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
