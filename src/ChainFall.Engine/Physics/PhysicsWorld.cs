@@ -93,6 +93,17 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether contacts are solved in a repeatable order, so the same scene with the same inputs plays the
+    /// same in every run. Off by default: Jitter2's fast solver orders its work by how its memory happens to
+    /// be laid out, which differs from process to process.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>Whether the step uses Jitter2's worker threads; see <see cref="MultiThreadMinimumActiveBodies"/>.</summary>
     public bool MultiThreaded { get; set; } = true;
 

@@ -29,6 +29,30 @@ public sealed class RunSummary
     public int StageLosses { get; private set; }
     public int LevelsWon { get; private set; }
 
+    /// <summary>
+    /// A fingerprint of where every domino of the level stands, to the bit: two runs that played the same
+    /// give the same text, and the smallest difference in how a chain toppled shows.
+    /// </summary>
+    public string DominoesHash()
+    {
+        ulong hash = 14695981039346656037UL;
+        void Add(float value)
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(value);
+            hash *= 1099511628211UL;
+        }
+        foreach (var grid in _game.Levels.Grids)
+            foreach (var cell in grid.Cells)
+            {
+                var t = cell.Transform;
+                var p = t.Position;
+                var r = t.Rotation;
+                Add(p.X); Add(p.Y); Add(p.Z);
+                Add(r.X); Add(r.Y); Add(r.Z); Add(r.W);
+            }
+        return hash.ToString("x16");
+    }
+
     public string ToJson(int frames)
     {
         using var buffer = new MemoryStream();
@@ -44,6 +68,7 @@ public sealed class RunSummary
             w.WriteNumber("levels_won", LevelsWon);
             w.WriteNumber("crystals", _game.Crystals.CollectedCount);
             w.WriteNumber("levels_passed", _game.Flow.LevelsPassed);
+            w.WriteString("dominoes_hash", DominoesHash());
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
