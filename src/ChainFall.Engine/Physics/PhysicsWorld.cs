@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.SubstepCount = 1;
         _world.SolverIterations = (6, 3);
         _world.ThreadModel = World.ThreadModelType.Regular;
+        _world.DynamicTree.Filter = KeepsPair;
         _rayPre = RayFilter;
         _sweepPre = RayFilter;
         _sweepPost = SweepPostFilter;
@@ -151,6 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             ApplyQueuedForces(dt);
             PushTransforms();
+            EnterWaitingShapes();
             StepJitter(dt);
             PullTransforms();
             FindTriggerOverlaps();
@@ -202,6 +204,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _bodies.Clear();
+        ForgetWaitingShapes();
         _world.Dispose();
     }
 
