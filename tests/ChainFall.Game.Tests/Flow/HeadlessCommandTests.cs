@@ -23,7 +23,7 @@ public sealed class HeadlessCommandTests : IDisposable
         Assert.True(code == 0, error);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         var summary = JsonDocument.Parse(line).RootElement;
-        Assert.Equal(new[] { "frames", "level", "stage", "balls_fired", "stage_wins", "stage_losses", "levels_won", "crystals", "levels_passed" },
+        Assert.Equal(new[] { "frames", "level", "stage", "balls_fired", "stage_wins", "stage_losses", "levels_won", "crystals", "levels_passed", "dominoes_hash" },
             summary.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2400, summary.GetProperty("frames").GetInt32());
         Assert.True(summary.GetProperty("balls_fired").GetInt32() >= 1, line);
