@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using ChainFall.Cli;
+using ChainFall.Game.Grid;
 
 namespace ChainFall.Bench;
 
@@ -9,7 +10,10 @@ namespace ChainFall.Bench;
 /// `load [N]`: filling a stage of N dominoes (10,000 by default) from its file as the level service does,
 /// through the domino pool, then resetting it: the time, the managed bytes it allocated and the peak
 /// memory of the process. Loading was quadratic once (every domino woke on the pool's spot and
-/// overlapped every other), so the figure at 10,000 is the one to watch.
+/// overlapped every other), so the figure at 10,000 is the one to watch. Beside it, `load.pile_N_…`: a
+/// file of N empty cells, every domino on one spot, loaded, judged from its geometry as `stage check`
+/// judges it, cleared and stepped once. Such a pile made a physics pair for every two dominoes while it
+/// loaded (10,000: 2 GB); it must cost what a spread-out stage costs.
 /// </summary>
 public sealed class LoadBenchmark : IBenchmark
 {
@@ -18,40 +22,83 @@ public sealed class LoadBenchmark : IBenchmark
     public int Run(string[] args, TextWriter output)
     {
         int n = args.Length > 0 && int.TryParse(args[0], out int count) && count > 0 ? count : 10_000;
-        Measure(200, TextWriter.Null);  // warms the JIT
-        Measure(n, output);
+        MeasureLayout(200, TextWriter.Null);  // warms the JIT
+        MeasurePile(200, TextWriter.Null);
+        MeasureLayout(n, output);
+        // The peak memory of the process only grows: after the layout, the pile's figure shows any excess of its own.
+        MeasurePile(n, output);
         return 0;
     }
 
-    private static void Measure(int dominoes, TextWriter output)
+    private static void MeasureLayout(int dominoes, TextWriter output)
     {
-        var json = Stage(dominoes);
+        var json = Layout(dominoes);
         var (host, stage) = StageHost.Headless();
         try
         {
-            GC.Collect();
-            long before = GC.GetTotalAllocatedBytes(precise: true);
+            var (grid, ms, bytes) = Measured(() => stage.LoadStage(json));
             long t0 = Stopwatch.GetTimestamp();
-            var grid = stage.LoadStage(json);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             host.Step(); // the first physics step with every domino standing
-            double stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - ms;
+            double stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-            using var self = Process.GetCurrentProcess();
-            self.Refresh();
             string key = $"load.dominoes_{dominoes}";
             output.WriteLine($"{key}_count={grid.Cells.Count}");
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_ms={ms:F1}"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_allocated_mb={bytes / 1048576.0:F1}"));
+            WriteFigures(output, key, ms, bytes);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_first_step_ms={stepMs:F1}"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_peak_working_set_mb={self.PeakWorkingSet64 / 1048576.0:F0}"));
+            WritePeak(output, key);
         }
         finally { stage.Dispose(); }
     }
 
+    private static void MeasurePile(int dominoes, TextWriter output)
+    {
+        var json = Pile(dominoes);
+        var (host, stage) = StageHost.Headless();
+        try
+        {
+            var ((count, problems), ms, bytes) = Measured(() =>
+            {
+                var grid = stage.LoadStage(json);
+                var found = StageLayout.Check(grid, "pile");
+                int cells = grid.Cells.Count;
+                grid.Dispose();
+                host.Step();
+                return (cells, found.Count);
+            });
+            string key = $"load.pile_{dominoes}";
+            output.WriteLine($"{key}_count={count}");
+            output.WriteLine($"{key}_problems={problems}");
+            WriteFigures(output, key, ms, bytes);
+            WritePeak(output, key);
+        }
+        finally { stage.Dispose(); }
+    }
+
+    private static (T result, double ms, long bytes) Measured<T>(Func<T> work)
+    {
+        GC.Collect();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        long t0 = Stopwatch.GetTimestamp();
+        var result = work();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return (result, ms, GC.GetTotalAllocatedBytes(precise: true) - before);
+    }
+
+    private static void WriteFigures(TextWriter output, string key, double ms, long bytes)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_ms={ms:F1}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_allocated_mb={bytes / 1048576.0:F1}"));
+    }
+
+    private static void WritePeak(TextWriter output, string key)
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}_peak_working_set_mb={self.PeakWorkingSet64 / 1048576.0:F0}"));
+    }
+
     // Rows at the game's pitch, spread over a square the way a large authored stage would be.
-    private static string Stage(int dominoes)
+    private static string Layout(int dominoes)
     {
         int side = (int)Math.Ceiling(Math.Sqrt(dominoes));
         var sb = new StringBuilder("{\"cells\":[");
@@ -63,4 +110,8 @@ public sealed class LoadBenchmark : IBenchmark
         }
         return sb.Append("],\"tryCount\":3}").ToString();
     }
+
+    // Empty cells read as the defaults: every domino at the origin.
+    private static string Pile(int dominoes) =>
+        "{\"cells\":[" + string.Join(',', Enumerable.Repeat("{}", dominoes)) + "],\"tryCount\":3}";
 }

@@ -24,6 +24,8 @@ public abstract class Collider : Component
     /// detect no collisions keep their shapes beside the solver instead: the world tests them itself.
     /// </summary>
     internal bool InSolver;
+    /// <summary>The solid shapes wait to enter Jitter2's tree at the next step, query or sync.</summary>
+    internal bool WaitsToEnter;
 
     /// <summary>A trigger volume reports what enters and leaves it and pushes nothing.</summary>
     public bool IsTrigger

@@ -81,11 +81,39 @@ public sealed partial class PhysicsWorld
         _rehome.Clear();
     }
 
+    /// <summary>
+    /// The body's mass, and its inertia from its solid shapes scaled to that mass, as Jitter2 would work it out
+    /// from the shapes it holds; worked out here from the colliders' own shapes, so that a push before the
+    /// shapes entered the tree (at the next step) turns the body as it will turn after.
+    /// </summary>
     internal void ApplyMass(PhysicsBody body)
     {
         var rb = body.Owner;
         if (rb is null) return;
-        body.Jitter.SetMassInertia(MathF.Max(rb.Mass, Rigidbody.MinimumSolverMass));
+        float mass = MathF.Max(rb.Mass, Rigidbody.MinimumSolverMass);
+        var inertia = JSymmetricMatrix.Zero;
+        float shapesMass = 0f;
+        for (int i = 0; i < body.Colliders.Count; i++)
+        {
+            var c = body.Colliders[i];
+            if (!c.InSolver) continue;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                c.Shapes[s].CalculateMassInertia(out var shapeInertia, out _, out float shapeMass);
+                inertia += shapeInertia;
+                shapesMass += shapeMass;
+            }
+        }
+        // Without solid shapes Jitter2 takes a unit inertia for a unit mass.
+        var inverseInertia = JSymmetricMatrix.Identity;
+        float inverseShapesMass = 1f;
+        if (shapesMass > 0f)
+        {
+            if (!JSymmetricMatrix.Inverse(inertia, out inverseInertia))
+                throw new InvalidOperationException($"the shapes of the rigid body on '{rb.ObjectName}' have no usable inertia");
+            inverseShapesMass = 1f / shapesMass;
+        }
+        body.Jitter.SetMassInertia(JSymmetricMatrix.Multiply(inverseInertia, 1f / (inverseShapesMass * mass)), 1f / mass, setAsInverse: true);
     }
 
     /// <summary>Drag per second becomes Jitter2's loss per step: v ← v / (1 + drag · dt).</summary>
@@ -253,11 +281,10 @@ public sealed partial class PhysicsWorld
         {
             var p = primitives[i];
             if (p.IsDegenerate) continue;
-            var shape = MakeShape(c, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation));
-            if (c.InSolver) body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Shapes.Add(shape);
+            c.Shapes.Add(MakeShape(c, p, relPos + Vector3.Transform(p.Center, relRot), Quaternion.Normalize(relRot * p.Rotation)));
         }
         primitives.Clear();
+        if (c.InSolver && c.Shapes.Count > 0) QueueEntry(c);
     }
 
     private static RigidBodyShape MakeShape(Collider c, ShapePrimitive p, Vector3 position, Quaternion rotation)
@@ -285,7 +312,8 @@ public sealed partial class PhysicsWorld
     {
         var body = c.Body;
         if (body is not null && c.InSolver && !IsDisposed)
-            for (int i = 0; i < c.Shapes.Count; i++) body.Jitter.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < c.Shapes.Count; i++)
+                if (HasEntered(c.Shapes[i])) body.Jitter.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.Shapes.Clear();
         c.InSolver = false;
     }
@@ -328,6 +356,7 @@ public sealed partial class PhysicsWorld
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         PushTransforms();
+        EnterWaitingShapes();
     }
 
     /// <summary>Before the step: bodies whose transform moved since the last exchange are placed there.</summary>

@@ -157,6 +157,7 @@ public sealed partial class PhysicsWorld
         where T : struct, ISupportMappable
     {
         results.Clear();
+        EnterWaitingShapes();
         _queryMask = layerMask;
         _queryTriggers = QueriesHitTriggers;
         QueryBox(box);
@@ -191,6 +192,7 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (length < 1e-12f || maxDistance == 0f) return false;
         direction /= length;
+        EnterWaitingShapes();
         _queryMask = layerMask;
         _queryTriggers = QueriesHitTriggers;
         return true;

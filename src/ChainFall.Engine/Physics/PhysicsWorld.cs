@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.SubstepCount = 1;
         _world.SolverIterations = (6, 3);
         _world.ThreadModel = World.ThreadModelType.Regular;
+        _world.DynamicTree.Filter = KeepsPair;
         _rayPre = RayFilter;
         _sweepPre = RayFilter;
         _sweepPost = SweepPostFilter;
@@ -91,6 +92,17 @@ public sealed partial class PhysicsWorld : IDisposable
             if (value.solver < 1 || value.relaxation < 0) throw new ArgumentOutOfRangeException(nameof(SolverIterations), value, "physics solver iterations must be 1 or more, relaxation 0 or more");
             _world.SolverIterations = value;
         }
+    }
+
+    /// <summary>
+    /// Whether contacts are solved in a repeatable order, so the same scene with the same inputs plays the
+    /// same in every run. Off by default: Jitter2's fast solver orders its work by how its memory happens to
+    /// be laid out, which differs from process to process.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
     /// <summary>Whether the step uses Jitter2's worker threads; see <see cref="MultiThreadMinimumActiveBodies"/>.</summary>
@@ -140,6 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             ApplyQueuedForces(dt);
             PushTransforms();
+            EnterWaitingShapes();
             StepJitter(dt);
             PullTransforms();
             FindTriggerOverlaps();
@@ -191,6 +204,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _bodies.Clear();
+        ForgetWaitingShapes();
         _world.Dispose();
     }
 

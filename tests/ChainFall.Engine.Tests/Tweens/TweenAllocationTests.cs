@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Tweening;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Tweening;
 
@@ -23,9 +24,7 @@ public class TweenAllocationTests
             .SetLoops(-1);
         host.Step(300); // warm up: every path has run and been compiled
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => host.Step(100));
 
         Assert.Equal(101, TweenRunner.Of(host.Runtime).ActiveCount);
         Assert.Equal(0, allocated);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.UI;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.UI;
 
@@ -32,9 +33,10 @@ public class UiAllocationTests
         }
 
         for (int i = 0; i < 50; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 200; i++) Frame(i);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(clicks > 0);

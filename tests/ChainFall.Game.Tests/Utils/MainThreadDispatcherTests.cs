@@ -2,6 +2,7 @@ using System.Collections;
 using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Utils;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Utils;
 
@@ -27,9 +28,10 @@ public class MainThreadDispatcherTests
 
         // Ticked every frame, an empty queue runs nothing again, writes nothing and allocates nothing.
         _dispatcher.Tick();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _dispatcher.Tick();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) _dispatcher.Tick();
+        });
         _host.Step(3);
 
         Assert.Equal(1, runs);
