@@ -34,9 +34,36 @@ public sealed class Trail : Component
     public Material? Material => _mat;
     public bool IsShown => _renderer is { Enabled: true };
 
+    private readonly EventHandler<LevelEventArgs> _showOnFlow;
+    private readonly EventHandler<LevelEventArgs> _hideOnFlow;
+
+    public Trail()
+    {
+        _showOnFlow = Show;
+        _hideOnFlow = Hide;
+    }
+
+    /// <summary>The trail is off while a stage or level is being switched, and on again once it has switched.</summary>
     public void Init(GameFlowService flowService)
     {
+        Unsubscribe();
         _flowService = flowService;
+        flowService.OnStageChanging += _hideOnFlow;
+        flowService.OnStageChange += _showOnFlow;
+        flowService.OnLevelChanging += _hideOnFlow;
+        flowService.OnLevelChange += _showOnFlow;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (_flowService is not { } flow) return;
+        flow.OnStageChanging -= _hideOnFlow;
+        flow.OnStageChange -= _showOnFlow;
+        flow.OnLevelChanging -= _hideOnFlow;
+        flow.OnLevelChange -= _showOnFlow;
+        _flowService = null;
     }
 
     protected override void Awake()
@@ -70,11 +97,11 @@ public sealed class Trail : Component
         if (_renderer is not null) _renderer.Enabled = false;
     }
 
-    /// <summary>The flow-event form of <see cref="Show"/>.</summary>
-    public void Show(object? sender, EventArgs e) => Show();
+    /// <summary>The flow-event form of <see cref="Show()"/>.</summary>
+    public void Show(object? sender, LevelEventArgs e) => Show();
 
-    /// <summary>The flow-event form of <see cref="Hide"/>.</summary>
-    public void Hide(object? sender, EventArgs e) => Hide();
+    /// <summary>The flow-event form of <see cref="Hide()"/>.</summary>
+    public void Hide(object? sender, LevelEventArgs e) => Hide();
 
     /// <summary>How opaque the trail wants to be for a ball moving at <paramref name="velocity"/>: 0 up to a speed sum of 2, 0.5 from 7.</summary>
     public static float TargetAlpha(Vector3 velocity) =>

@@ -43,3 +43,30 @@ public sealed class TrailTests
         Assert.InRange(trail.Material.Color.A, 0.45f, 0.5f);
     }
 }
+
+/// <summary>The trail in the game scene as the program builds it, driven by the game flow.</summary>
+public sealed class TrailFlowTests
+{
+    [Fact]
+    public void TheTrailIsOffWhileAStageOrLevelIsBeingSwitchedAndOnAgainOnceItHas()
+    {
+        string row = Flow.GameFixture.ShortRow();
+        using var game = new Flow.GameFixture(Flow.GameFixture.Levels([row, row], [row]));
+        var trail = game.Game.Scope.Resolve<Trail>();
+        game.StepSeconds(1.2f);
+        Assert.True(trail.IsShown);
+
+        game.Flow.StageWin(); // a further stage: the stage is changing
+        Assert.False(trail.IsShown);
+        game.Flow.StartNextStage();
+        game.StepSeconds(0.5f); // the camera is still sliding
+        Assert.False(trail.IsShown);
+        Assert.True(game.Host.StepUntil(() => trail.IsShown, 120));
+        Assert.Equal(1, game.Level.CurrentStage);
+
+        game.Flow.StageWin(); // the level's last stage: the level is changing
+        Assert.False(trail.IsShown);
+        game.Flow.StartNextLevel();
+        Assert.True(trail.IsShown);
+    }
+}
