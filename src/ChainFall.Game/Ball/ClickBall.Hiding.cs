@@ -1,6 +1,5 @@
 using System.Collections;
 using ChainFall.Engine;
-using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Routines;
 using ChainFall.Engine.Tweening;
 
@@ -48,11 +47,10 @@ public partial class ClickBall
         if (_hideAnimation.IsActive) _hideAnimation.Kill(complete: false);
     }
 
-    // The fade starts here: from now on the ball is drawn see-through, so its alpha shows.
+    // The fade starts right after this; the renderer draws a solid ball whose alpha is below 1 see-through.
     private void StopCastingShadows()
     {
         if (_renderer is { IsDestroyed: false } renderer) renderer.CastShadows = false;
-        if (_material is not null) _material.Blend = BlendMode.Transparent;
     }
 
     // The level service may destroy a ball while it fades: a ball with a part gone is left alone.

@@ -12,13 +12,13 @@ namespace ChainFall.Game.Tests.Ball;
 
 public sealed class ClickBallHidingTests
 {
-    private sealed record Look(float Mass, bool CastsShadows, float Alpha, bool Drawn, bool Solid, bool Kinematic, BlendMode Blend);
+    private sealed record Look(float Mass, bool CastsShadows, float Alpha, bool Drawn, bool Solid, bool Kinematic);
 
     private static Look LookOf(ClickBall ball)
     {
         var renderer = ball.GetComponent<MeshRenderer>()!;
         return new Look(ball.Rigidbody!.Mass, renderer.CastShadows, renderer.Material!.Color.A, renderer.Enabled,
-            ball.GetComponent<SphereCollider>()!.Enabled, ball.Rigidbody.IsKinematic, renderer.Material.Blend);
+            ball.GetComponent<SphereCollider>()!.Enabled, ball.Rigidbody.IsKinematic);
     }
 
     private static (AimFixture f, ClickBall ball) FiredBall()
@@ -51,13 +51,11 @@ public sealed class ClickBallHidingTests
         Assert.Equal(0f, seen[1].look.Mass);
         Assert.True(seen[2].look.CastsShadows);
         Assert.Equal(1f, seen[2].look.Alpha);
-        Assert.Equal(BlendMode.Opaque, seen[2].look.Blend);
         Assert.False(seen[3].look.CastsShadows);
-        Assert.Equal(BlendMode.Transparent, seen[3].look.Blend); // drawn see-through while it fades
         // Half-way through a two-second fade with the default out-quadratic easing: 1 − 0.75.
         Assert.Equal(0.25f, seen[4].look.Alpha, 0.03f);
         Assert.True(seen[5].look is { Drawn: true, Solid: true });
-        Assert.Equal(new Look(0f, false, 0f, Drawn: false, Solid: false, Kinematic: true, BlendMode.Transparent), seen[6].look);
+        Assert.Equal(new Look(0f, false, 0f, Drawn: false, Solid: false, Kinematic: true), seen[6].look);
         Assert.True(ball.Rigidbody!.DetectCollisions);
         Assert.Equal(1f, other.GetComponent<MeshRenderer>()!.Material!.Color.A); // each ball fades its own copy
     }

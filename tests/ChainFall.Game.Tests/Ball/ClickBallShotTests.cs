@@ -148,7 +148,7 @@ public sealed class ClickBallShotTests
         Assert.Equal(first, ball.Transform.Position);
         var look = ball.GetComponent<Engine.Rendering.MeshRenderer>()!;
         Assert.True(look.Enabled);
-        Assert.Equal((1f, Engine.Rendering.BlendMode.Opaque), (look.Material!.Color.A, look.Material.Blend));
+        Assert.Equal(1f, look.Material!.Color.A);
         Assert.Equal(first, ball.ResetPosition);
         Assert.False(ball.isFired);
         Assert.True(ball.Rigidbody!.IsKinematic);
