@@ -13,5 +13,6 @@ public static class CommandCatalog
         yield return demo;
         yield return StageCommand.Create(context);
         yield return CatalogueCommand.Create(context);
+        yield return AuthorCommand.Create(context);
     }
 }
