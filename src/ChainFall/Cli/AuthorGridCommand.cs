@@ -13,21 +13,14 @@ public static class AuthorGridCommand
 {
     public static Command Create(CommandContext context)
     {
-        var picture = new Option<string?>("--picture") { Description = "PNG picture, scaled to WIDTH x HEIGHT pixels: one domino per pixel at least half opaque, in its colour" };
-        var width = new Option<int>("--width") { Description = "Columns of the field, along the table's width", Required = true };
-        var height = new Option<int>("--height") { Description = "Rows of the field, along the table's length (the picture's bottom row lies farthest from the player)", Required = true };
-        var spacingX = new Option<float>("--spacing-x") { Description = "Distance between columns (default 1)", DefaultValueFactory = _ => 1f };
-        var spacingY = new Option<float>("--spacing-y") { Description = "Distance between rows (default 1)", DefaultValueFactory = _ => 1f };
-        var angle = new Option<float>("--angle") { Description = "Yaw of every domino in degrees (default 0: facing along the table)" };
-        var color = new Option<string?>("--color") { Description = "R,G,B,A (0 to 1) of every domino when there is no picture" };
-        var path = new Option<bool>("--path") { Description = "Turn each domino of the region around the bottom-left pixel to face the one it was reached from" };
+        var options = new GridOptions(sizeRequired: true);
         var (tries, table, output) = AuthorCommand.StageOptions();
         var grid = new Command("grid", "Write a stage of dominoes laid out from a picture (or in one colour) on a grid");
-        foreach (var o in new Option[] { picture, width, height, spacingX, spacingY, angle, color, path, tries, table, output }) grid.Options.Add(o);
+        options.AddTo(grid);
+        foreach (var o in new Option[] { tries, table, output }) grid.Options.Add(o);
         grid.SetAction(parse => context.Guard(parse, _ => AuthorCommand.Guarded(context, () =>
         {
-            var layout = Read(parse.GetValue(picture), parse.GetValue(color), parse.GetValue(width), parse.GetValue(height),
-                parse.GetValue(spacingX), parse.GetValue(spacingY), parse.GetValue(angle), parse.GetValue(path));
+            var layout = options.Read(parse, colorRequired: true);
             return AuthorCommand.WriteStage(context, parse.GetValue(tries), parse.GetValue(table) ?? "", parse.GetValue(output) ?? "", stage =>
             {
                 var cells = AuthorLayouts.LayGrid(stage, layout);
@@ -38,27 +31,64 @@ public static class AuthorGridCommand
         })));
         return grid;
     }
+}
 
-    /// <summary>The grid request the options describe; throws <see cref="UsageException"/> at the first bad value.</summary>
-    internal static GridLayout Read(string? picturePath, string? colorText, int width, int height, float spacingX, float spacingY, float angle, bool path)
+/// <summary>The grid generator's options, shared by <c>author grid</c> and <c>edit</c>.</summary>
+internal sealed class GridOptions
+{
+    public const int EditWidth = 6, EditHeight = 4;
+
+    public GridOptions(bool sizeRequired)
     {
-        AuthorArguments.AtLeastOne("--width", width);
-        AuthorArguments.AtLeastOne("--height", height);
-        AuthorArguments.Positive("--spacing-x", spacingX);
-        AuthorArguments.Positive("--spacing-y", spacingY);
-        AuthorArguments.Finite("--angle", angle);
+        Picture = new Option<string?>("--picture") { Description = "PNG picture, scaled to WIDTH x HEIGHT pixels: one domino per pixel at least half opaque, in its colour" };
+        Width = new Option<int>("--width") { Description = "Columns of the field, along the table's width" + (sizeRequired ? "" : $" (default: the picture's width, else {EditWidth})"), Required = sizeRequired };
+        Height = new Option<int>("--height") { Description = "Rows of the field, along the table's length; the picture's bottom row lies farthest from the player" + (sizeRequired ? "" : $" (default: the picture's height, else {EditHeight})"), Required = sizeRequired };
+        SpacingX = new Option<float>("--spacing-x") { Description = "Distance between columns (default 1)", DefaultValueFactory = _ => 1f };
+        SpacingY = new Option<float>("--spacing-y") { Description = "Distance between rows (default 1)", DefaultValueFactory = _ => 1f };
+        Angle = new Option<float>("--angle") { Description = "Yaw of every domino in degrees (default 0: facing along the table)" };
+        Color = new Option<string?>("--color") { Description = "R,G,B,A (0 to 1) of every domino when there is no picture" };
+        Path = new Option<bool>("--path") { Description = "Turn each domino of the region around the bottom-left pixel to face the one it was reached from" };
+    }
+
+    public Option<string?> Picture { get; }
+    public Option<int> Width { get; }
+    public Option<int> Height { get; }
+    public Option<float> SpacingX { get; }
+    public Option<float> SpacingY { get; }
+    public Option<float> Angle { get; }
+    public Option<string?> Color { get; }
+    public Option<bool> Path { get; }
+
+    public void AddTo(Command command)
+    {
+        foreach (var o in new Option[] { Picture, Width, Height, SpacingX, SpacingY, Angle, Color, Path }) command.Options.Add(o);
+    }
+
+    /// <summary>
+    /// The grid request the options describe; throws <see cref="UsageException"/> at the first bad value.
+    /// Without <paramref name="colorRequired"/> a field without picture or colour is allowed (the editor colours it).
+    /// </summary>
+    public GridLayout Read(ParseResult parse, bool colorRequired)
+    {
+        var picturePath = parse.GetValue(Picture);
+        var colorText = parse.GetValue(Color);
         if (picturePath is not null && colorText is not null)
             throw new UsageException("--color colours the dominoes only without --picture; give one of them");
-        if (picturePath is null && colorText is null)
+        if (colorRequired && picturePath is null && colorText is null)
             throw new UsageException("give --picture FILE.png, or --color R,G,B,A for a field in one colour");
         Texture2D? picture = null;
-        var color = Color.Clear;
         if (picturePath is not null)
         {
             try { picture = Texture2D.LoadPng(picturePath); }
             catch (InvalidDataException e) { throw new UsageException($"--picture: {e.Message}"); }
         }
-        else color = AuthorArguments.ParseColor("--color", colorText!);
-        return new GridLayout(picture, color, width, height, spacingX, spacingY, angle, path);
+        var color = colorText is null ? Engine.Color.Clear : AuthorArguments.ParseColor("--color", colorText);
+        int width = Given(parse, Width) ? parse.GetValue(Width) : picture?.Width ?? EditWidth;
+        int height = Given(parse, Height) ? parse.GetValue(Height) : picture?.Height ?? EditHeight;
+        return new GridLayout(picture, color, AuthorArguments.AtLeastOne("--width", width), AuthorArguments.AtLeastOne("--height", height),
+            AuthorArguments.Positive("--spacing-x", parse.GetValue(SpacingX)), AuthorArguments.Positive("--spacing-y", parse.GetValue(SpacingY)),
+            AuthorArguments.Finite("--angle", parse.GetValue(Angle)), parse.GetValue(Path));
     }
+
+    private static bool Given(ParseResult parse, Option option) => parse.GetResult(option) is { Implicit: false };
 }
