@@ -9,6 +9,7 @@ public static class AuthorCommand
     {
         var author = new Command("author", "Write stage files from a picture (author grid) or along a curve (author curve)");
         author.Subcommands.Add(AuthorGridCommand.Create(context));
+        author.Subcommands.Add(AuthorCurveCommand.Create(context));
         return author;
     }
 

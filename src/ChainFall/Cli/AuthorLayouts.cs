@@ -13,6 +13,13 @@ namespace ChainFall.Cli;
 public sealed record GridLayout(Texture2D? Picture, Color Color, int Width, int Height, float SpacingX = 1f, float SpacingY = 1f,
     float Angle = 0f, bool Path = false);
 
+/// <summary>
+/// What the curve generator is asked for: the curve's points on the table (x, z), the step, equal steps
+/// or not, and the shading (<see cref="FromGiven"/> false: the caller picks the first colour).
+/// </summary>
+public sealed record CurveLayout(IReadOnlyList<Vector2> Points, float Step = 0.5f, bool EqualSteps = true, Color From = default,
+    Color To = default, bool FromGiven = true);
+
 /// <summary>Runs the generators on a stage of the authoring scene, and writes the stage out.</summary>
 public static class AuthorLayouts
 {
@@ -50,6 +57,29 @@ public static class AuthorLayouts
         return cells;
     }
 
+    /// <summary>
+    /// Draws a spline through the layout's points on the table and runs the curve generator along it;
+    /// the dominoes are entered in the stage's list. The spline and the generator stay under the stage,
+    /// so the run can be cleared again.
+    /// </summary>
+    public static (CurveGenerator generator, List<Cell> cells) LayCurve(GameGrid grid, CurveLayout layout)
+    {
+        var curve = new GameObject("Generated curve", grid.Transform);
+        var spline = curve.AddComponent<Spline>();
+        foreach (var p in layout.Points) spline.Curve.Add(new Vector3(p.X, 0f, p.Y));
+        var generator = curve.AddComponent<CurveGenerator>();
+        generator.GameGrid = grid;
+        generator.Spline = spline;
+        generator.Step = layout.Step;
+        generator.EqualSteps = layout.EqualSteps;
+        generator.ColorFrom = layout.From;
+        generator.ColorTo = layout.To;
+        generator.PlaceByCurve();
+        var cells = new List<Cell>(generator.LastGenerated);
+        foreach (var cell in cells) grid.AddDomino(cell);
+        return (generator, cells);
+    }
+
     /// <summary>Null when every domino of <paramref name="cells"/> stands on the table, else what is off it.</summary>
     public static string? OffTable(IReadOnlyList<Cell> cells)
     {
@@ -75,7 +105,22 @@ public static class AuthorLayouts
     }
 
     public static string Describe(GameGrid grid, string path) =>
-        $"{path}: {grid.Cells.Count} dominoes, {grid.Crystals.Count} crystals, {grid.Obstacles.Count} obstacles, {grid.TryCount} tries, table {grid.TablePrefab?.Name ?? "none"}";
+        $"{path}: {Count(grid.Cells.Count, "domino", "dominoes")}, {Count(grid.Crystals.Count, "crystal", "crystals")}, {Count(grid.Obstacles.Count, "obstacle", "obstacles")}, {Count(grid.TryCount, "try", "tries")}, table {grid.TablePrefab?.Name ?? "none"}";
+
+    private static string Count(int n, string one, string many) => string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many)}");
+
+    /// <summary>
+    /// A walk ends at the curve's end, however little is left of the last step: a last domino much
+    /// closer than a step to the one before it stands in it. Null when the row ends well.
+    /// </summary>
+    public static string? ShortLastStep(IReadOnlyList<Cell> cells, CurveLayout layout, float curveLength)
+    {
+        if (cells.Count < 2) return null;
+        float gap = Vector2.Distance(cells[^1].Coords, cells[^2].Coords);
+        if (gap >= layout.Step * 0.5f) return null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"the last domino stands only {gap:0.##} from the one before it and may overlap it: the curve is {curveLength:0.##} long, {curveLength / layout.Step:0.##} steps of {layout.Step:0.##}; change --step or the points, or delete the last domino in chainfall edit");
+    }
 
     /// <summary>The smallest stage file with a try count and a table: the start of every generated stage.</summary>
     public static string EmptyStage(int tries, string table) => StageJson.Write(new GameGrid.SerializedGrid { tryCount = tries, tablePrefab = table });

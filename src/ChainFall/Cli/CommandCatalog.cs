@@ -14,5 +14,6 @@ public static class CommandCatalog
         yield return StageCommand.Create(context);
         yield return CatalogueCommand.Create(context);
         yield return AuthorCommand.Create(context);
+        yield return EditCommand.Create(context);
     }
 }
