@@ -130,8 +130,14 @@ public sealed partial class ContainerScope : IDisposable
 
     private void RunTicks()
     {
-        // By index: a tick may dispose the scope, which empties the list.
-        for (int i = 0; i < _tickables.Count; i++) _tickables[i].Tick();
+        // By index: a tick may dispose the scope, which empties the list. A tick that throws is logged
+        // once and the other ticks still run.
+        for (int i = 0; i < _tickables.Count; i++)
+        {
+            var tickable = _tickables[i];
+            try { tickable.Tick(); }
+            catch (Exception e) { Runtime.Faults.Report(tickable, "Tick", e); }
+        }
     }
 
     /// <summary>Disposes child scopes first, then unhooks ticks, disposes owned objects and destroys the scene objects this scope made.</summary>

@@ -7,7 +7,7 @@ public interface IObjectPool
     GameObject ParentObject { get; }
     /// <summary>Elements made so far and not destroyed.</summary>
     int NumTotal { get; }
-    /// <summary>Elements taken and not yet returned.</summary>
+    /// <summary>Elements taken and not yet returned; one destroyed while in use no longer counts.</summary>
     int NumActive { get; }
     /// <summary>Idle elements ready to be taken.</summary>
     int NumInactive { get; }

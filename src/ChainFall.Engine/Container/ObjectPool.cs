@@ -20,17 +20,46 @@ public abstract class ObjectPoolBase<TValue> : IObjectPool<TValue>, IOwnedPool w
     }
 
     public GameObject ParentObject { get; }
-    public int NumActive => _inUse.Count;
-    public int NumInactive => _idle.Count;
+
+    /// <summary>Elements taken and not yet returned; one destroyed while in use no longer counts.</summary>
+    public int NumActive
+    {
+        get
+        {
+            _inUse.RemoveWhere(static e => ObjectOf(e).IsDestroyed);
+            return _inUse.Count;
+        }
+    }
+
+    /// <summary>Idle elements ready to be taken (one destroyed under the pool's object does not count).</summary>
+    public int NumInactive
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _idle) if (!ObjectOf(e).IsDestroyed) n++;
+            return n;
+        }
+    }
+
     public int NumTotal => NumActive + NumInactive;
 
-    /// <summary>Takes an idle element (making one when none is left) and activates it.</summary>
-    private protected TValue TakeActive()
+    /// <summary>
+    /// Takes an idle element, making one when none is left. It is still inactive: the caller tells it
+    /// where it goes and then <see cref="Activate"/>s it, so that it wakes in its place (a body that woke
+    /// under the pool's object would enter the physics world on the same spot as every other one).
+    /// </summary>
+    private protected TValue TakeIdle()
     {
         TValue element;
         do element = _idle.Count > 0 ? _idle.Pop() : MakeIdle();
         while (ObjectOf(element).IsDestroyed);
         _inUse.Add(element);
+        return element;
+    }
+
+    private protected static TValue Activate(TValue element)
+    {
         ObjectOf(element).SetActive(true);
         return element;
     }
@@ -38,12 +67,17 @@ public abstract class ObjectPoolBase<TValue> : IObjectPool<TValue>, IOwnedPool w
     public void Despawn(TValue element)
     {
         ArgumentNullException.ThrowIfNull(element);
+        var go = ObjectOf(element);
+        // Destroyed with its stage while in use: dropped from the pool, nothing left to keep.
+        if (go.IsDestroyed)
+        {
+            _inUse.Remove(element);
+            return;
+        }
         if (!_inUse.Remove(element))
             throw new InvalidOperationException(_idle.Contains(element)
                 ? $"{element} was returned to pool '{ParentObject.Name}' twice"
                 : $"{element} does not belong to pool '{ParentObject.Name}'");
-        var go = ObjectOf(element);
-        if (go.IsDestroyed) return; // destroyed with its stage: nothing left to keep
         if (element is IDespawnable told) told.OnDespawned();
         go.SetActive(false);
         if (ParentObject.IsDestroyed) { GameObject.Destroy(go); return; }
@@ -68,19 +102,12 @@ public abstract class ObjectPoolBase<TValue> : IObjectPool<TValue>, IOwnedPool w
     private TValue MakeIdle()
     {
         if (ParentObject.IsDestroyed) throw new InvalidOperationException($"pool '{ParentObject.Name}' has been destroyed");
-        // Made under the pool's object while it is off, so that nothing wakes before it is injected.
-        bool wasActive = ParentObject.ActiveSelf;
-        ParentObject.SetActive(false);
-        try
-        {
-            var go = _template.Instantiate(ParentObject.Transform);
-            var element = go.GetComponent<TValue>()
-                ?? throw new ContainerException($"pool '{ParentObject.Name}': template '{_template.Name}' built no {TypeNames.Of(typeof(TValue))} on its root");
-            _scope.InjectCreated(go, element, null, null);
-            go.SetActive(false);
-            return element;
-        }
-        finally { ParentObject.SetActive(wasActive); }
+        // Made asleep, so that nothing of it wakes before it is injected.
+        var go = _template.InstantiateAsleep(ParentObject.Transform);
+        var element = go.GetComponent<TValue>()
+            ?? throw new ContainerException($"pool '{ParentObject.Name}': template '{_template.Name}' built no {TypeNames.Of(typeof(TValue))} on its root");
+        _scope.InjectCreated(go, element, null, null);
+        return element;
     }
 
     private static GameObject ObjectOf(TValue element) => ((Component)(object)element).GameObject;
@@ -93,9 +120,9 @@ public sealed class ObjectPool<TValue> : ObjectPoolBase<TValue> where TValue : c
 
     public TValue Spawn()
     {
-        var e = TakeActive();
+        var e = TakeIdle();
         if (e is IPoolable p) p.OnSpawned(this);
-        return e;
+        return Activate(e);
     }
 }
 
@@ -106,9 +133,9 @@ public sealed class ObjectPool<TParam1, TValue> : ObjectPoolBase<TValue> where T
 
     public TValue Spawn(TParam1 param1)
     {
-        var e = TakeActive();
+        var e = TakeIdle();
         if (e is IPoolable<TParam1> p) p.OnSpawned(param1, this);
-        return e;
+        return Activate(e);
     }
 }
 
@@ -119,9 +146,9 @@ public sealed class ObjectPool<TParam1, TParam2, TValue> : ObjectPoolBase<TValue
 
     public TValue Spawn(TParam1 param1, TParam2 param2)
     {
-        var e = TakeActive();
+        var e = TakeIdle();
         if (e is IPoolable<TParam1, TParam2> p) p.OnSpawned(param1, param2, this);
-        return e;
+        return Activate(e);
     }
 }
 
@@ -132,8 +159,8 @@ public sealed class ObjectPool<TParam1, TParam2, TParam3, TValue> : ObjectPoolBa
 
     public TValue Spawn(TParam1 param1, TParam2 param2, TParam3 param3)
     {
-        var e = TakeActive();
+        var e = TakeIdle();
         if (e is IPoolable<TParam1, TParam2, TParam3> p) p.OnSpawned(param1, param2, param3, this);
-        return e;
+        return Activate(e);
     }
 }

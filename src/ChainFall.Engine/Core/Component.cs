@@ -14,6 +14,8 @@ public abstract class Component
     // Slots in the update, late-update and fixed-update lists; −1 when not listed.
     internal readonly int[] _hookSlots = { -1, -1, -1 };
     internal bool _pendingStart;
+    // OnEnable ran and OnDisable has not yet: guards against either hook running twice in a row.
+    internal bool IsEnabledNow { get; private set; }
 
     /// <summary>The scene object the component is on.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -29,7 +31,10 @@ public abstract class Component
     public bool IsStarted { get; private set; }
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Whether the component takes part in the frame. Turning it off calls OnDisable.</summary>
+    /// <summary>
+    /// Whether the component takes part in the frame. Turning it off calls OnDisable; the routines it
+    /// hosts keep running (they end when its object is deactivated or it is destroyed).
+    /// </summary>
     public bool Enabled
     {
         get => _enabled;
@@ -75,7 +80,8 @@ public abstract class Component
 
     /// <summary>
     /// Starts a timed routine hosted by this component. Its first step runs now; it ends when it finishes,
-    /// when it is stopped, or when this component is destroyed or its object deactivated.
+    /// when it is stopped, or when this component is destroyed or its object deactivated. Disabling the
+    /// component does not end it. A step that throws ends the routine and is written to the debug log.
     /// </summary>
     public Routine StartRoutine(System.Collections.IEnumerator steps) => Runtime.Routines.Start(this, steps);
 
@@ -101,16 +107,21 @@ public abstract class Component
 
     internal void EnableNow()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || IsEnabledNow) return;
+        IsEnabledNow = true;
         Runtime.Components.Register(this);
         OnEnable();
     }
 
+    // Disabling a component leaves its routines running; only deactivating its object or destroying it ends them.
     internal void DisableNow()
     {
+        if (!IsEnabledNow) return;
+        IsEnabledNow = false;
         Runtime.Components.Unregister(this);
-        StopAllRoutines();
-        OnDisable();
+        // A switch-off that throws must not leave a deactivation or a destruction half done.
+        try { OnDisable(); }
+        catch (Exception e) { Runtime.Faults.Report(this, nameof(OnDisable), e); }
     }
 
     internal void RunStart()

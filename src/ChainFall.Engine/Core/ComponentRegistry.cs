@@ -7,11 +7,11 @@ namespace ChainFall.Engine;
 /// The enabled components that take part in the frame, in lists per hook. Only components whose type
 /// overrides a hook are listed for it, so a component without Update costs nothing per frame.
 /// </summary>
-internal sealed class ComponentRegistry
+internal sealed class ComponentRegistry(FaultLog faults)
 {
-    private readonly HookList _update = new(0);
-    private readonly HookList _late = new(1);
-    private readonly HookList _fixed = new(2);
+    private readonly HookList _update = new(0, nameof(Component.Update), faults);
+    private readonly HookList _late = new(1, nameof(Component.LateUpdate), faults);
+    private readonly HookList _fixed = new(2, nameof(Component.FixedUpdate), faults);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
 
@@ -48,8 +48,10 @@ internal sealed class ComponentRegistry
             foreach (var c in _startBatch)
             {
                 c._pendingStart = false;
-                if (c.IsActiveAndEnabled) c.RunStart();
-                else if (!c.IsDestroyed && !c.IsStarted) { /* starts when it is enabled again */ }
+                // A component that is off now starts when it is enabled again.
+                if (!c.IsActiveAndEnabled) continue;
+                try { c.RunStart(); }
+                catch (Exception e) { faults.Report(c, nameof(Component.Start), e); }
             }
             _startBatch.Clear();
         }
@@ -78,7 +80,7 @@ internal sealed class ComponentRegistry
     /// A list that tolerates changes while it runs: removal clears the slot, additions append, and the
     /// list is compacted after the run. Components added during a run wait for the next frame.
     /// </summary>
-    private sealed class HookList(int kind)
+    private sealed class HookList(int kind, string hookName, FaultLog faults)
     {
         private Component?[] _items = new Component?[64];
         private int _count;
@@ -115,7 +117,10 @@ internal sealed class ComponentRegistry
                 for (int i = 0; i < n; i++)
                 {
                     var c = _items[i];
-                    if (c is not null) hook(c);
+                    if (c is null) continue;
+                    // One component that throws must not stop the others from having their step.
+                    try { hook(c); }
+                    catch (Exception e) { faults.Report(c, hookName, e); }
                 }
             }
             finally

@@ -64,7 +64,7 @@ public sealed class GameObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    private Component AddComponent(Component c)
+    internal Component AddComponent(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         c.Attach(this);
@@ -72,7 +72,7 @@ public sealed class GameObject
         if (_activeInHierarchy)
         {
             c.RunAwake();
-            if (c.Enabled && !c.IsDestroyed) c.EnableNow();
+            if (_activeInHierarchy && c.Enabled) c.EnableNow();
         }
         return c;
     }
@@ -168,10 +168,12 @@ public sealed class GameObject
     {
         if (c is null || c.IsDestroyed) return;
         var go = c.GameObject;
-        if (c.Enabled && c.IsAwake && go.ActiveInHierarchy) c.DisableNow();
+        c.DisableNow();
         c.MarkDestroyed();
-        if (c.IsAwake) c.OnDestroy();
         go._components.Remove(c);
+        if (!c.IsAwake) return;
+        try { c.OnDestroy(); }
+        catch (Exception e) { go.Runtime.Faults.Report(c, nameof(Component.OnDestroy), e); }
     }
 
     /// <summary>True when <paramref name="go"/> is set and not destroyed.</summary>
@@ -180,15 +182,24 @@ public sealed class GameObject
     private void DestroyTree()
     {
         if (_activeInHierarchy) SetHierarchyActive(false);
-        var children = Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyTree();
-        IsDestroyed = true;
-        for (int i = 0; i < _components.Count; i++)
+        // Snapshots again: an OnDestroy that destroys a sibling must not make another escape.
+        using (var children = new ListSnapshot<Transform>(Transform.ChildList))
         {
-            var c = _components[i];
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (!children[i].GameObject.IsDestroyed) children[i].GameObject.DestroyTree();
+        }
+
+        IsDestroyed = true;
+        using var components = new ListSnapshot<Component>(_components);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             c.MarkDestroyed();
-            if (c.IsAwake) c.OnDestroy();
+            if (!c.IsAwake) continue;
+            // The rest of the tree is destroyed even when one OnDestroy throws.
+            try { c.OnDestroy(); }
+            catch (Exception e) { Runtime.Faults.Report(c, nameof(Component.OnDestroy), e); }
         }
     }
 
@@ -200,6 +211,35 @@ public sealed class GameObject
     /// <summary>Creates an instance of <paramref name="template"/> at a world position and rotation.</summary>
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         template.Instantiate(position, rotation, parent);
+
+    /// <summary>
+    /// A copy of a live scene object with its children and components, under <paramref name="parent"/>
+    /// (or at the root of the active scene), keeping the original's local placement. The copy is named
+    /// after the original followed by "(Clone)" and wakes like a template instance once it is complete.
+    /// Each component is a new instance of the same type with the original's field values; references to
+    /// objects and components inside the original point to their copies, other references are shared,
+    /// collections are copied, and event handlers are not carried over.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCloner.Clone(original, parent, null, null);
+
+    /// <summary>A copy of a live scene object placed at a world position and rotation.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(original, parent, position, rotation);
+
+    /// <summary>A copy of the object <paramref name="original"/> is on; returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = ObjectCloner.Clone(original.GameObject, parent, null, null);
+        // The copy holds the living components in the same order.
+        int index = 0;
+        foreach (var c in original.GameObject._components)
+        {
+            if (c == original) break;
+            if (!c.IsDestroyed) index++;
+        }
+        return (T)copy._components[index];
+    }
 
     // ---- activation ----
 
@@ -233,23 +273,34 @@ public sealed class GameObject
     private void SetHierarchyActive(bool active)
     {
         _activeInHierarchy = active;
-        // Components added by a hook see the new state; iterate by index over a growing list.
-        for (int i = 0; i < _components.Count; i++)
+        // Walk snapshots: a hook that adds a component (woken by AddComponent itself), destroys one or
+        // detaches a child must not make the walk run a hook twice or skip a sibling.
+        using (var components = new ListSnapshot<Component>(_components))
         {
-            var c = _components[i];
-            if (c.IsDestroyed) continue;
-            if (active)
+            for (int i = 0; i < components.Count; i++)
             {
-                c.RunAwake();
-                if (!_activeInHierarchy) return; // a hook deactivated us again
-                if (c.Enabled && !c.IsDestroyed) c.EnableNow();
+                if (_activeInHierarchy != active) return; // a hook switched us back; that call did the rest
+                var c = components[i];
+                if (c.IsDestroyed || c.GameObject != this) continue;
+                if (active)
+                {
+                    c.RunAwake();
+                    if (_activeInHierarchy && c.Enabled) c.EnableNow();
+                }
+                else
+                {
+                    c.StopAllRoutines();
+                    c.DisableNow();
+                }
             }
-            else if (c.Enabled && c.IsAwake) c.DisableNow();
         }
-        var children = Transform.ChildList;
+
+        using var children = new ListSnapshot<Transform>(Transform.ChildList);
         for (int i = 0; i < children.Count; i++)
         {
+            if (_activeInHierarchy != active) return;
             var child = children[i].GameObject;
+            if (child.IsDestroyed || child.Transform.Parent != Transform) continue;
             bool childShould = active && child._activeSelf && child._buildDepth == 0;
             if (childShould != child._activeInHierarchy) child.SetHierarchyActive(childShould);
         }

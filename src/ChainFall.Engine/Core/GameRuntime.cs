@@ -24,11 +24,12 @@ public sealed class GameRuntime : IDisposable
     {
         Log = log ?? new DebugLog();
         Time = new GameTime();
+        Faults = new FaultLog(this);
         Scenes = new SceneManager(this);
-        Components = new ComponentRegistry();
+        Components = new ComponentRegistry(Faults);
         Routines = new RoutineRunner(this);
         _hooks = new PhaseHooks[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new PhaseHooks();
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new PhaseHooks(this, (FramePhase)i);
         MakeCurrent();
     }
 
@@ -43,6 +44,10 @@ public sealed class GameRuntime : IDisposable
     public DebugLog Log { get; }
     internal ComponentRegistry Components { get; }
     internal RoutineRunner Routines { get; }
+    internal FaultLog Faults { get; }
+
+    /// <summary>Exceptions thrown by game code during frames and caught so that the frame went on (each source is logged once).</summary>
+    public int CaughtExceptionCount => Faults.Count;
 
     /// <summary>Fixed steps one frame may run at most; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -98,7 +103,7 @@ public sealed class GameRuntime : IDisposable
         GetService<T>() ?? throw new InvalidOperationException($"the runtime has no {typeof(T).Name}");
 
     /// <summary>Restarts <see cref="GameTime.TimeSinceSceneLoad"/> from now.</summary>
-    public void MarkSceneLoad() => Time.SceneLoadTime = Time.Time;
+    public void MarkSceneLoad() => Time.MarkSceneLoad();
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds: input, scene loads, fixed steps, Update,
@@ -150,8 +155,12 @@ public sealed class GameRuntime : IDisposable
             _destroyQueue.Clear();
             foreach (var t in _destroyBatch)
             {
-                if (t is GameObject go) GameObject.DestroyImmediate(go);
-                else if (t is Component c) GameObject.DestroyImmediate(c);
+                try
+                {
+                    if (t is GameObject go) GameObject.DestroyImmediate(go);
+                    else if (t is Component c) GameObject.DestroyImmediate(c);
+                }
+                catch (Exception e) { Faults.Report(t, "Destroy", e); }
             }
             _destroyBatch.Clear();
         }
@@ -163,7 +172,7 @@ public sealed class GameRuntime : IDisposable
     /// The hooks of one phase in order. A run walks a snapshot, so hooks added or removed by a hook
     /// never make another hook skip; a hook removed during the run does not run after its removal.
     /// </summary>
-    private sealed class PhaseHooks
+    private sealed class PhaseHooks(GameRuntime runtime, FramePhase phase)
     {
         private readonly List<Entry> _entries = new();
         private Entry[] _snapshot = Array.Empty<Entry>();
@@ -188,7 +197,12 @@ public sealed class GameRuntime : IDisposable
             }
             var run = _snapshot;
             for (int i = 0; i < run.Length; i++)
-                if (!run[i].Removed) run[i].Action();
+            {
+                if (run[i].Removed) continue;
+                // One failing system (a renderer, a store) must not take the rest of the frame with it.
+                try { run[i].Action(); }
+                catch (Exception e) { runtime.Faults.Report(run[i].Action, phase.ToString(), e); }
+            }
         }
 
         private void Remove(Entry entry)

@@ -25,7 +25,7 @@ public sealed class Routine
     public event Action<Routine>? Ended;
 
     internal object? Waiting;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int SteppedFrame;
 
     /// <summary>Ends the routine where it is; it runs no further step.</summary>
@@ -38,7 +38,10 @@ public sealed class Routine
         Ended?.Invoke(this);
     }
 
-    /// <summary>Runs steps until one yields something to wait for, or the routine ends.</summary>
+    /// <summary>
+    /// Runs steps until one yields something to wait for, or the routine ends. A step that throws ends
+    /// the routine and is logged; the code that started or resumed it goes on.
+    /// </summary>
     internal void Advance(GameTime time)
     {
         SteppedFrame = time.FrameCount;
@@ -47,10 +50,11 @@ public sealed class Routine
             var top = _stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch
+            catch (Exception e)
             {
                 Stop();
-                throw;
+                _runner.Faults.Report(Host, "Routine step", e);
+                return;
             }
             if (!IsRunning) return;
             if (!more)
@@ -66,7 +70,7 @@ public sealed class Routine
                     continue;
                 case WaitSeconds w:
                     Waiting = w;
-                    ResumeAt = time.Time + w.Seconds;
+                    ResumeAt = time.TimeAsDouble + w.Seconds;
                     return;
                 default:
                     Waiting = yielded;
@@ -82,7 +86,7 @@ public sealed class Routine
         switch (Waiting)
         {
             case null: return time.FrameCount > SteppedFrame;
-            case WaitSeconds: return time.Time >= ResumeAt - 1e-6f;
+            case WaitSeconds: return time.TimeAsDouble >= ResumeAt - 1e-6;
             case WaitUntil u: return u.Condition();
             case WaitWhile w: return !w.Condition();
             case IAsyncOperation op: return op.IsDone;

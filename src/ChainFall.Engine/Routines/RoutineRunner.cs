@@ -13,6 +13,8 @@ internal sealed class RoutineRunner
 
     public int Count => _active.Count;
 
+    internal FaultLog Faults => _runtime.Faults;
+
     public Routine Start(Component host, IEnumerator steps)
     {
         ArgumentNullException.ThrowIfNull(steps);

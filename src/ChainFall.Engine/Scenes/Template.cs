@@ -24,14 +24,19 @@ public class Template
     public bool StartsActive { get; }
 
     /// <summary>A new instance under <paramref name="parent"/> (or at the root of the active scene) keeping the recipe's local placement.</summary>
-    public GameObject Instantiate(Transform? parent = null, Scene? scene = null)
+    public GameObject Instantiate(Transform? parent = null, Scene? scene = null) => Build(parent, scene, StartsActive);
+
+    /// <summary>A new instance that is inactive whatever the template says: nothing of it has woken yet.</summary>
+    internal GameObject InstantiateAsleep(Transform? parent) => Build(parent, null, active: false);
+
+    private GameObject Build(Transform? parent, Scene? scene, bool active)
     {
         var go = new GameObject(Name + "(Clone)", parent, scene);
         go.BeginBuild();
         try { _build(go); }
         finally
         {
-            if (!StartsActive) go.SetActive(false);
+            if (!active) go.SetActive(false);
             go.EndBuild();
         }
         return go;

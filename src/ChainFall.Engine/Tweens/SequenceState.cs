@@ -102,6 +102,15 @@ internal sealed class SequenceState : TweenState
         if (!Ended) _played = time;
     }
 
+    /// <summary>A sequence belongs to an object when it is its target or holds a tween of it.</summary>
+    internal override bool BelongsTo(Transform root)
+    {
+        if (base.BelongsTo(root)) return true;
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i].Tween is { } tween && tween.BelongsTo(root)) return true;
+        return false;
+    }
+
     protected override void OnEnded()
     {
         for (int i = 0; i < _items.Count; i++)

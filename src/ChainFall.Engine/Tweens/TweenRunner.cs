@@ -80,6 +80,22 @@ public sealed class TweenRunner
         return killed;
     }
 
+    /// <summary>Ends every tween that belongs to <paramref name="gameObject"/> or an object below it; see <see cref="Tweens.KillAll(GameObject, bool)"/>.</summary>
+    public int KillAll(GameObject gameObject, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        int count = _active.Count, killed = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (t.Ended || t.Owner is not null || !t.BelongsTo(gameObject.Transform)) continue;
+            if (complete) t.Complete();
+            t.Kill();
+            killed++;
+        }
+        return killed;
+    }
+
     /// <summary>Whether a tween that has not ended is animating <paramref name="target"/>.</summary>
     public bool IsTweening(object target)
     {
@@ -115,9 +131,19 @@ public sealed class TweenRunner
         {
             var t = _active[i];
             if (t.Ended || t.Paused || t.Owner is not null || t.HeldFrame == frame) continue;
-            t.Advance(dt);
+            try { t.Advance(dt); }
+            catch (Exception e) { Fail(t, e); }
         }
         Sweep();
+    }
+
+    /// <summary>A callback of <paramref name="t"/> threw: it is logged (once per target) and the tween ends where it is.</summary>
+    private void Fail(TweenState t, Exception error)
+    {
+        _runtime.Faults.Report(t.Target ?? t, "Tween callback", error);
+        try { t.Kill(); }
+        catch (Exception again) { _runtime.Faults.Report(t.Target ?? t, "Tween callback", again); }
+        t.Ended = true;
     }
 
     /// <summary>Drops ended tweens and those taken into sequences from the list, keeping the order of the rest.</summary>

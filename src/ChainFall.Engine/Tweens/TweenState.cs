@@ -13,6 +13,8 @@ internal abstract class TweenState
     internal int Version;
     internal TweenRunner Runner = null!;
     internal object? Target;
+    /// <summary>The component the target belongs to (a renderer for its own material): the tween stops with it.</summary>
+    internal object? Holder;
     internal SequenceState? Owner;
     internal double Duration;
     internal double Delay;
@@ -63,6 +65,7 @@ internal abstract class TweenState
     {
         Version++;
         Target = null;
+        Holder = null;
         Owner = null;
         CompleteAction = UpdateAction = KillAction = null;
         Paused = Advanced = TargetLost = _captured = false;
@@ -170,7 +173,7 @@ internal abstract class TweenState
     /// <summary>A tween whose target was destroyed stops at once and calls nothing, so no code runs against a dead object.</summary>
     private bool CheckTarget()
     {
-        if (IsTargetAlive(Target)) return true;
+        if (IsTargetAlive(Target) && IsTargetAlive(Holder)) return true;
         Ended = true;
         TargetLost = true;
         OnEnded();
@@ -184,6 +187,17 @@ internal abstract class TweenState
         Component c => !c.IsDestroyed,
         Transform t => !t.GameObject.IsDestroyed,
         _ => true,
+    };
+
+    /// <summary>Whether the tween animates something of the object at <paramref name="root"/> or below it.</summary>
+    internal virtual bool BelongsTo(Transform root) => IsPartOf(Target, root) || IsPartOf(Holder, root);
+
+    private static bool IsPartOf(object? thing, Transform root) => thing switch
+    {
+        GameObject go => go.Transform.IsChildOf(root),
+        Component c => c.GameObject.Transform.IsChildOf(root),
+        Transform t => t.IsChildOf(root),
+        _ => false,
     };
 
     /// <summary>Reads the values it starts from; runs once, when it first starts after its delay.</summary>

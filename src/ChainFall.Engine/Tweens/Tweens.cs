@@ -56,6 +56,19 @@ public static class Tweens
     /// <summary>Ends every tween made on <paramref name="target"/>, completing each first when asked; see <see cref="TweenRunner.Kill"/>.</summary>
     public static int Kill(GameRuntime runtime, object target, bool complete = false) => TweenRunner.Of(runtime).Kill(target, complete);
 
+    /// <summary>
+    /// Ends every tween of <paramref name="gameObject"/> and of the objects below it: tweens made on the
+    /// object, its transform or any of its components, tweens of the materials its renderers own, and
+    /// sequences that hold any of those. Clearing a ball calls this so that nothing goes on moving or
+    /// fading it. With <paramref name="complete"/> each first jumps to its end and runs its completion.
+    /// Returns how many were ended.
+    /// </summary>
+    public static int KillAll(GameObject gameObject, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return TweenRunner.Of(gameObject.Runtime).KillAll(gameObject, complete);
+    }
+
     /// <summary>Whether a tween is animating <paramref name="target"/>.</summary>
     public static bool IsTweening(GameRuntime runtime, object target) => TweenRunner.Of(runtime).IsTweening(target);
 
@@ -89,7 +102,7 @@ public static class Tweens
         return new Tween(state);
     }
 
-    private static double CheckDuration(float duration) =>
+    internal static double CheckDuration(float duration) =>
         float.IsFinite(duration) && duration >= 0f
             ? duration
             : throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration must be zero or more seconds");

@@ -4,7 +4,8 @@ using ChainFall.Engine;
 namespace ChainFall.Game.Grid;
 
 // The stage-file records. Fields are public and written under their own names, in this order; a key
-// missing from a file reads as the field's default and unknown keys are ignored.
+// missing from a file reads as the field's default, a null in its place is refused, and unknown keys
+// are ignored.
 public sealed partial class GameGrid
 {
     /// <summary>The root object of a stage file.</summary>

@@ -112,7 +112,7 @@ public sealed partial class GameGrid
             var table = _tablePrefab.Instantiate(Transform);
             _table = table.GetComponentInChildren<MeshRenderer>();
         }
-        else Warn($"{Describe(source)}: no table template named '{tableName}'; the stage has no table");
+        else Warn($"{Describe(source)}: no table template named {MessageText.Quote(tableName)}; the stage has no table");
 
         _tryCount = grid.tryCount;
         _oldTryCount = grid.tryCount;
@@ -120,6 +120,7 @@ public sealed partial class GameGrid
 
     private void PlaceObstacles(SerializedGrid grid, string obstaclePostfix, string? source)
     {
+        UnknownTemplates? unknown = null;
         for (int i = 0; i < grid.obstacles.Count; i++)
         {
             var record = grid.obstacles[i];
@@ -127,11 +128,46 @@ public sealed partial class GameGrid
             var template = _holder?.PrefabByName(name);
             if (template is null)
             {
-                Warn($"{Describe(source)}: obstacles[{i}] names the template '{name}', which is not registered; the obstacle is left out");
+                (unknown ??= new UnknownTemplates()).Add(name, i);
                 continue;
             }
             var go = template.Instantiate(record.position, UnitOrIdentity(record.rotation), Transform);
             if (go.GetComponent<Obstacle>() is { } obstacle) _obstacles.Add(obstacle);
+        }
+        if (unknown is not null) Warn($"{Describe(source)}: {unknown}");
+    }
+
+    // Obstacles whose template is not registered, gathered into one warning: a name and the first
+    // obstacle that uses it for the first few names, then counts.
+    private sealed class UnknownTemplates
+    {
+        private readonly Dictionary<string, (int first, int count)> _names = new(StringComparer.Ordinal);
+        private readonly List<string> _order = new();
+        private int _count;
+
+        public void Add(string name, int index)
+        {
+            _count++;
+            if (_names.TryGetValue(name, out var seen)) _names[name] = (seen.first, seen.count + 1);
+            else
+            {
+                _names.Add(name, (index, 1));
+                _order.Add(name);
+            }
+        }
+
+        public override string ToString()
+        {
+            if (_count == 1)
+                return $"obstacles[{_names[_order[0]].first}] names the template {MessageText.Quote(_order[0])}, which is not registered; the obstacle is left out";
+            var names = new ProblemTally();
+            foreach (var name in _order)
+            {
+                var (first, count) = _names[name];
+                names.Add(count == 1 ? $"{MessageText.Quote(name)} (obstacles[{first}])" : $"{MessageText.Quote(name)} ({count}, the first obstacles[{first}])");
+            }
+            string other = names.Count > ProblemTally.Listed ? " names" : "";
+            return $"{_count} obstacles name templates that are not registered and are left out: {names}{other}";
         }
     }
 

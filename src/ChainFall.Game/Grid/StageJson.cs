@@ -51,37 +51,57 @@ public static class StageJson
             throw new StageFileException($"{where}: {position}{Describe(e)}", e);
         }
         if (grid is null) throw new StageFileException($"{where}: the text is 'null', not a stage object");
-        grid.cells ??= new();
-        grid.obstacles ??= new();
-        grid.crystals ??= new();
-        grid.tablePrefab ??= "";
+        RefuseNulls(grid, where);
         Validate(grid, where);
         return grid;
     }
 
     public static string Write(GameGrid.SerializedGrid grid) => JsonSerializer.Serialize(grid, Options);
 
-    // Entries set to null and names set to null read as their defaults would; a number too large for a
-    // float is refused here, since a scene object cannot stand at infinity.
+    // A null where the file has a list, an entry or a name is refused rather than read as a default: a
+    // null entry would otherwise become a black domino at the origin. A missing key still reads as its
+    // default; null numbers, vectors and colours are refused by the reader itself.
+    private static void RefuseNulls(GameGrid.SerializedGrid grid, string where)
+    {
+        if (grid.cells is null) throw NullKey(where, "cells", "[]");
+        if (grid.obstacles is null) throw NullKey(where, "obstacles", "[]");
+        if (grid.crystals is null) throw NullKey(where, "crystals", "[]");
+        if (grid.tablePrefab is null) throw NullKey(where, "tablePrefab", "\"\"");
+        RefuseNullEntries(grid.cells, where, "cells", "a domino");
+        RefuseNullEntries(grid.crystals, where, "crystals", "a crystal");
+        RefuseNullEntries(grid.obstacles, where, "obstacles", "an obstacle");
+        for (int i = 0; i < grid.obstacles.Count; i++)
+            if (grid.obstacles[i].prefabName is null) throw NullKey(where, $"obstacles[{i}].prefabName", "\"\"");
+    }
+
+    private static void RefuseNullEntries<T>(List<T> entries, string where, string key, string what) where T : class
+    {
+        int at = entries.IndexOf(null!);
+        if (at >= 0) throw new StageFileException($"{where}: {key}[{at}] is null, not {what}; leave the entry out or write it in full");
+    }
+
+    private static StageFileException NullKey(string where, string key, string empty) =>
+        new($"{where}: '{key}' is null; leave the key out, or write {empty}, for its default");
+
+    // A number too large for a float is refused here, since a scene object cannot stand at infinity.
     private static void Validate(GameGrid.SerializedGrid grid, string where)
     {
         if (grid.tryCount < 0) throw new StageFileException($"{where}: tryCount is {grid.tryCount}; a stage needs zero or more tries");
         for (int i = 0; i < grid.cells.Count; i++)
         {
-            var c = grid.cells[i] ??= new GameGrid.SerializedCell();
+            var c = grid.cells[i];
             if (!float.IsFinite(c.coords.X) || !float.IsFinite(c.coords.Y) || !float.IsFinite(c.angle) || !IsFinite(c.color) || !IsFinite(c.emission))
                 throw new StageFileException($"{where}: cells[{i}] holds a number beyond the range of a float");
         }
         for (int i = 0; i < grid.obstacles.Count; i++)
         {
-            var o = grid.obstacles[i] ??= new GameGrid.SerializedObstacle();
-            o.prefabName ??= "";
+            var o = grid.obstacles[i];
             if (!MathUtil.IsFinite(o.position) || !MathUtil.IsFinite(o.scale) || !MathUtil.IsFinite(o.rotation) || !IsFinite(o.color))
-                throw new StageFileException($"{where}: obstacles[{i}] ('{o.prefabName}') holds a number beyond the range of a float");
+                throw new StageFileException($"{where}: obstacles[{i}] ({MessageText.Quote(o.prefabName)}) holds a number beyond the range of a float");
         }
         for (int i = 0; i < grid.crystals.Count; i++)
         {
-            var c = grid.crystals[i] ??= new GameGrid.SerializedCrystal();
+            var c = grid.crystals[i];
             if (!MathUtil.IsFinite(c.position) || !IsFinite(c.color))
                 throw new StageFileException($"{where}: crystals[{i}] holds a number beyond the range of a float");
         }
@@ -96,8 +116,8 @@ public static class StageJson
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut > 0) message = message[..cut];
         message = message.Replace(" Change the reader options.", "", StringComparison.Ordinal);
-        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") message += $" (at {e.Path})";
-        return message;
+        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") message += $" (at {MessageText.Path(e.Path)})";
+        return MessageText.Clean(message);
     }
 }
 

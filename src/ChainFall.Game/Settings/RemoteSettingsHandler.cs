@@ -155,12 +155,17 @@ public sealed class RemoteSettingsHandler
 
     private bool ApplyFloat(ref float current, float fetched, string key, string line)
     {
-        if (!(MathF.Abs(fetched - current) > FloatTolerance)) return false;
+        if (!IsFloatChange(current, fetched)) return false;
         _log.Write(line, fetched.ToString("G7", CultureInfo.InvariantCulture));
         if (_setImmediately) current = fetched;
         _prefs.SetFloat(key, fetched);
         return true;
     }
+
+    // A stored copy that is NaN (a damaged or hand-edited save) compares false with everything, so the
+    // tolerance test alone would keep it for ever; any finite served value replaces it.
+    private static bool IsFloatChange(float current, float fetched) =>
+        MathF.Abs(fetched - current) > FloatTolerance || (!float.IsFinite(current) && float.IsFinite(fetched));
 
     private void ApplyInt(ref int current, int fetched, string key, string line)
     {

@@ -2,6 +2,7 @@ using ChainFall.Engine;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
+using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Installers;
@@ -29,6 +30,8 @@ public sealed class AuthorScene : IDisposable
         Holder = new GameObject("PrefabsHolder", null, Scene).AddComponent<PrefabsHolder>();
         Templates.Register(Holder);
         GridSettings = new GridSettings(yOffset, Templates.Domino, Templates.Crystal);
+        // The scene's camera, which the camera service and the editor look through.
+        Camera = new GameObject("Main Camera", null, Scene) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Scope = ContainerScope.Create(Scene,
             new ActionInstaller(b => b.BindInstance(GridSettings)),
             new MainSceneInstaller(Templates.Crystal));
@@ -47,6 +50,7 @@ public sealed class AuthorScene : IDisposable
     public StageTemplates Templates { get; }
     public PrefabsHolder Holder { get; }
     public GridSettings GridSettings { get; }
+    public Camera Camera { get; }
     public ContainerScope Scope { get; }
 
     /// <summary>

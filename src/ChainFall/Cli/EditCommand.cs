@@ -40,10 +40,11 @@ public static class EditCommand
         catch (DataFolderException e) { context.Error.WriteLine($"chainfall: F12 screenshots are off: {e.Message}"); }
 
         using var runtime = new GameRuntime();
+        settings.Mode(editor: true).ApplyTo(runtime);
         if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
         try
         {
-            using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = $"ChainFall editor — {Path.GetFileName(path)}" });
+            using var window = new WindowHost(runtime, settings.Window(screenshotFolder) with { Title = $"ChainFall editor — {Path.GetFileName(path)}" });
             context.ReportScreenshots(window);
             EditSession session;
             try { session = EditScene.Build(runtime, json, path, exists, gridLayout, curveLayout); }

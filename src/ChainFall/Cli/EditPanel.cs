@@ -84,7 +84,7 @@ public sealed class EditPanel : Component
                 break;
             case "Undo": button.OnClick.AddListener(s.Undo); _undo = button; break;
             case "Redo": button.OnClick.AddListener(s.Redo); _redo = button; break;
-            case "Fire ball": button.OnClick.AddListener(s.FireBall); break;
+            case "Fire ball": button.OnClick.AddListener(() => s.FireBall()); break;
             case "Save": button.OnClick.AddListener(() => s.Save()); break;
         }
     }

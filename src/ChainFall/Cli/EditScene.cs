@@ -1,6 +1,7 @@
 using ChainFall.Engine;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
+using ChainFall.Game.Services;
 
 namespace ChainFall.Cli;
 
@@ -31,14 +32,14 @@ public static class EditScene
         sun.ShadowStrength = 0.6f;
         settings.Sun = sun;
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = scene.Camera;
+        var cameraObject = camera.GameObject;
         camera.FieldOfView = DemoStageScene.CameraFieldOfView;
         camera.BackgroundColor = Color.FromHex("#2B3442");
         var orbit = cameraObject.AddComponent<EditCamera>();
 
         var session = grid.GameObject.AddComponent<EditSession>();
-        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, path, existsOnDisk, gridLayout, curveLayout);
+        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, scene.Scope.Resolve<CameraService>(), path, existsOnDisk, gridLayout, curveLayout);
         EditPanel.Build(session);
         return session;
     }

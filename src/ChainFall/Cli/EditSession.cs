@@ -5,8 +5,12 @@ using ChainFall.Engine.Input;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Storage;
+using ChainFall.Game.Ball;
+using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Authoring;
+using ChainFall.Game.Services;
+using ChainFall.Game.Settings;
 
 namespace ChainFall.Cli;
 
@@ -59,6 +63,11 @@ public sealed class EditSession : Component, IScrollHandler
     private enum Drag { None, Piece, Orbit }
     private Drag _drag;
     private Cell? _pushNext;
+    // The test ball and what aims it, made on the first Fire ball.
+    private Template<ClickBall>? _ballTemplate;
+    private ClickBall? _ball;
+    private DirectionIndicator? _indicator;
+    private CameraService? _cameras;
 
     public EditTool Tool { get; set; } = EditTool.Select;
     public Cell? SelectedCell { get; private set; }
@@ -76,10 +85,11 @@ public sealed class EditSession : Component, IScrollHandler
     public bool HasUnsavedChanges => _history.Current != _saved;
 
     /// <param name="existsOnDisk">False for a new stage: it is unsaved until the first save.</param>
-    internal void Setup(GameGrid grid, float yOffset, Camera camera, EditCamera orbit, string path, bool existsOnDisk,
+    internal void Setup(GameGrid grid, float yOffset, Camera camera, EditCamera orbit, CameraService cameras, string path, bool existsOnDisk,
         GridLayout gridLayout, CurveLayout curveLayout)
     {
         _grid = grid;
+        _cameras = cameras;
         _yOffset = yOffset;
         _camera = camera;
         _orbit = orbit;
@@ -259,30 +269,69 @@ public sealed class EditSession : Component, IScrollHandler
     {
         if (Grid.Cells.Count == 0) { Status = "No domino to push"; return; }
         if (IsPlaying) StandUp(quiet: true);
+        Play();
+        // The body becomes dynamic in the next physics step; the push follows a frame later.
+        _pushNext = SelectedCell ?? Grid.Cells[0];
+        Status = "Playing: any edit, or Stand up, sets the stage up again";
+    }
+
+    /// <summary>
+    /// Lets the stage play with a ball waiting where the game puts one: drag back from it and release to
+    /// fire, as a player would. Each press of the button sets the stage up again with a new ball.
+    /// </summary>
+    public ClickBall FireBall()
+    {
+        if (IsPlaying) StandUp(quiet: true);
+        Play();
+        var camera = _camera ?? throw new InvalidOperationException("the editor has no camera");
+        if (_indicator is null)
+        {
+            var trail = AimingTemplates.Trail().Instantiate();
+            _indicator = AimingTemplates.Indicator().Instantiate();
+            _indicator.Init(trail, null!);
+        }
+        _ballTemplate ??= BallTemplate.Create();
+        var ball = _ballTemplate.Instantiate(Grid.Transform);
+        ball.Init(_indicator, _cameras!, null!, camera);
+        ball.ForceMultiplier = RemoteSettingsHandler.Defaults.BallSpeed;
+        // The stage counts the shot and arms its dominoes; without a game flow it reports no outcome.
+        ball.OnFired += (_, _) => Grid.BallFired();
+        _indicator.SetBall(ball);
+        _ball = ball;
+        Status = "Drag back from the ball and release to fire; any edit, or Stand up, sets the stage up again";
+        return ball;
+    }
+
+    /// <summary>The test ball now on the table, if any.</summary>
+    public ClickBall? Ball => _ball is { IsDestroyed: false } ? _ball : null;
+
+    private void Play()
+    {
         IsPlaying = true;
         foreach (var cell in Grid.Cells)
         {
             if (cell.GetComponent<PlacementAid>() is { } aid) aid.Show(false);
             if (cell.Rigidbody is { } body) body.IsKinematic = false;
         }
-        // The body becomes dynamic in the next physics step; the push follows a frame later.
-        _pushNext = SelectedCell ?? Grid.Cells[0];
-        Status = "Playing: any edit, or Stand up, sets the stage up again";
     }
 
-    /// <summary>Sets the stage up again after a push.</summary>
+    /// <summary>Sets the stage up again after a push or a shot.</summary>
     public void StandUp(bool quiet = false)
     {
         if (!IsPlaying) return;
         IsPlaying = false;
         _pushNext = null;
+        if (_ball is { IsDestroyed: false } ball)
+        {
+            ball.KillAnim();
+            GameObject.DestroyImmediate(ball.GameObject);
+        }
+        _ball = null;
+        _indicator?.Hide();
         Grid.Reset();
         StandAll();
         if (!quiet) Status = "Stood up";
     }
-
-    /// <summary>The ball is not part of the game yet; the editor says so and offers the push instead.</summary>
-    public void FireBall() => Status = "There is no ball in the game yet: Push knocks the selected domino over instead";
 
     /// <summary>Writes the stage as last edited (never a pushed, fallen stage) atomically to its file.</summary>
     public bool Save()
@@ -306,7 +355,10 @@ public sealed class EditSession : Component, IScrollHandler
     protected override void Update()
     {
         var pointer = PointerInput.For(Runtime);
-        if (pointer.WentDownThisFrame && !pointer.Data.HitIsUi) BeginPress(pointer);
+        _cameras?.Tick();
+        // A press on the ball is the ball's own: it aims and fires.
+        if (pointer.WentDownThisFrame && !pointer.Data.HitIsUi && pointer.Data.HitObject?.GetComponentInParent<ClickBall>() is null)
+            BeginPress(pointer);
         if (_pressed && pointer.IsDown) FollowPress(pointer.Position);
         if (_pressed && pointer.WentUpThisFrame) EndPress(pointer.Position);
         if (_pushNext is { } target && target.Rigidbody is { IsKinematic: false } body)

@@ -6,9 +6,10 @@ namespace ChainFall.Cli;
 /// <summary>
 /// <c>chainfall stage check FILE...</c>: reads each stage file into a grid and prints one line per file:
 /// <c>NAME&lt;TAB&gt;N dominoes&lt;TAB&gt;N obstacles&lt;TAB&gt;N crystals&lt;TAB&gt;N tries&lt;TAB&gt;table NAME</c>.
-/// The stage is also set up and left standing for a second: dominoes that do not stand and bombs that go
-/// off by themselves count as problems. Exits 0 when every file loads in full and stands, 2 otherwise,
-/// with the reasons on stderr.
+/// The stage is then set up: dominoes off the table, overlapping another or an obstacle, and bombs with a
+/// domino in their reach are problems, decided from geometry so the verdict never changes from run to run.
+/// A stage without them stands for a second on real physics, and what moves then is printed as a note.
+/// Exits 0 when every file loads in full without problems, 2 otherwise, with the reasons on stderr.
 /// </summary>
 public static class StageCheckCommand
 {
@@ -43,9 +44,11 @@ public static class StageCheckCommand
             }
             context.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{file}\t{grid.Cells.Count} dominoes\t{grid.Obstacles.Count} obstacles\t{grid.Crystals.Count} crystals\t{grid.TryCount} tries\ttable {grid.TablePrefab?.Name ?? "none"}"));
+            var verdict = StageSetUp.Check(host, grid, file);
             var problems = new List<string>(grid.LoadWarnings);
-            problems.AddRange(StageFiles.SetUp(host, grid, file));
+            problems.AddRange(verdict.Problems);
             foreach (var warning in problems) context.Error.WriteLine($"chainfall: {warning}");
+            foreach (var note in verdict.Notes) context.Error.WriteLine($"chainfall: note: {note}");
             if (problems.Count > 0) failed++;
             grid.Dispose();
             host.Step();

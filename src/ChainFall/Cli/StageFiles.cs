@@ -55,36 +55,8 @@ internal static class StageFiles
     }
 
     /// <summary>
-    /// Sets the stage up as for an attempt and lets it stand for a second: dominoes that do not stand
-    /// (placed overlapping, or on something) and bombs that go off by themselves are what a designer
-    /// needs to hear of. Returns those problems.
+    /// Sets the stage up as for an attempt and returns the placement mistakes a designer needs to hear of
+    /// (off the table, overlapping, inside an obstacle, setting a bomb off), the same on every run.
     /// </summary>
-    public static List<string> SetUp(HeadlessHost host, GameGrid grid, string name)
-    {
-        var problems = new List<string>();
-        grid.Reset();
-        host.StepSeconds(1f);
-        int fallen = 0, first = -1;
-        for (int i = 0; i < grid.Cells.Count; i++)
-        {
-            var cell = grid.Cells[i];
-            var spot = grid.Transform.TransformPoint(new Vector3(cell.Coords.X, 0f, cell.Coords.Y));
-            var at = cell.Transform.Position;
-            bool onSpot = MathF.Abs(at.X - spot.X) < 0.05f && MathF.Abs(at.Z - spot.Z) < 0.05f;
-            if (onSpot && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) >= 0.99f) continue;
-            fallen++;
-            if (first < 0) first = i;
-        }
-        if (fallen > 0)
-        {
-            var at = grid.Cells[first].Coords;
-            problems.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {fallen} of {grid.Cells.Count} dominoes do not stay standing on their spots when the stage is set up (the first is cells[{first}] at ({at.X}, {at.Y})); they overlap or stand on something"));
-        }
-        for (int i = 0; i < grid.Obstacles.Count; i++)
-            if (grid.Obstacles[i] is Bomb { IsActivated: true } bomb)
-                problems.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: the bomb at ({bomb.Transform.Position.X}, {bomb.Transform.Position.Z}) goes off by itself when the stage is set up; a domino stands inside it"));
-        return problems;
-    }
+    public static List<string> SetUp(HeadlessHost host, GameGrid grid, string name) => StageSetUp.Check(host, grid, name).Problems;
 }

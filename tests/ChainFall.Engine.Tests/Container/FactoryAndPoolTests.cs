@@ -19,6 +19,10 @@ public class FactoryAndPoolTests
         public IObjectPool? Pool;
         public int Spawned, Despawned;
         public bool WasAwakeWhenInjected = true;
+        public Vector3? WokeAt;
+
+        // What a body entering the physics world would see: where the element stands when it wakes.
+        protected internal override void OnEnable() => WokeAt ??= Transform.Position;
 
         private void Init(CrystalService crystals)
         {
@@ -144,6 +148,36 @@ public class FactoryAndPoolTests
         again.Dispose();
         var e = Assert.Throws<InvalidOperationException>(() => factory.Pool.Despawn(again));
         Assert.Contains("twice", e.Message);
+    }
+
+    [Fact]
+    public void ATakenElementIsInItsPlaceWhenItWakesAndOneDestroyedWhileInUseIsDropped()
+    {
+        var (host, scope) = PooledWorld(initialSize: 1);
+        using var _ = scope;
+        var factory = scope.Resolve<Cell.Factory>();
+        var stage = new GameObject("Stage", null, scope.Scene);
+        stage.Transform.Position = new Vector3(-25, 0, 0);
+        var first = factory.Create(new SerializedCell(new Vector2(1, 2)), stage.Transform);
+        var grown = factory.Create(new SerializedCell(new Vector2(3, 4)), stage.Transform);
+        Assert.Equal(new Vector3(-24, 0, 2), first.WokeAt);
+        Assert.Equal(new Vector3(-22, 0, 4), grown.WokeAt);
+        Assert.True(grown.GameObject.ActiveInHierarchy);
+
+        GameObject.DestroyImmediate(first.GameObject);
+        Assert.Equal(1, factory.Pool!.NumActive);
+        Assert.Equal(1, factory.Pool.NumTotal);
+        first.Dispose(); // the stage hands back what it held: nothing to keep, nothing thrown
+        Assert.Equal(1, factory.Pool.NumActive);
+
+        // Taken under a stage that is switched off, it waits asleep until the stage is switched on.
+        stage.SetActive(false);
+        grown.Dispose();
+        var asleep = factory.Create(new SerializedCell(Vector2.Zero), stage.Transform);
+        Assert.False(asleep.GameObject.ActiveInHierarchy);
+        stage.SetActive(true);
+        Assert.True(asleep.GameObject.ActiveInHierarchy);
+        host.Step();
     }
 
     [Fact]

@@ -102,4 +102,16 @@ public class RoutineTests
         Assert.All(rs, r => Assert.False(r.IsRunning));
         Assert.Equal(0, host.Runtime.RunningRoutineCount);
     }
+
+    [Fact]
+    public void AFirstStepThatThrowsEndsTheRoutineWithALogLineAndTheCallerGoesOn()
+    {
+        var (host, comp) = Make();
+        bool fail = true;
+        IEnumerator Broken() { if (fail) throw new FormatException("bad step"); yield break; }
+        var r = comp.StartRoutine(Broken());
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+        Assert.Contains(host.Runtime.Log.RecentLines(), l => l.StartsWith("Routine step of Host(host) threw FormatException: bad step", StringComparison.Ordinal));
+    }
 }

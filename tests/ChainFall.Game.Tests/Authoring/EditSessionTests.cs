@@ -4,6 +4,7 @@ using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.Rendering;
+using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Authoring;
 
@@ -195,6 +196,43 @@ public sealed class EditSessionTests : IDisposable
         Assert.StartsWith("Cleared the curve: 11 dominoes", s.Status);
         s.Undo();
         Assert.Equal(17, s.Grid.Cells.Count);
+    }
+
+    [Fact]
+    public void ATestBallFiredByDraggingBackFromItKnocksTheRowDownWithoutTurningTheCamera()
+    {
+        var s = Open(curve: new CurveLayout([new Vector2(0f, 4f), new Vector2(0f, -1.2f)], 0.52f, From: Color.White, To: Color.Black));
+        s.RunCurve();
+        var ball = s.FireBall();
+        _host.Step(3);
+        var camera = Camera.MainOf(_host.Runtime)!.Transform.Position;
+        Assert.Equal(BallTemplate.SpawnPosition, ball.Transform.Position);
+        Assert.All(s.Grid.Cells, c => Assert.False(c.Rigidbody!.IsKinematic));
+
+        // Drag from the ball towards the player (down the screen) and let go: the ball flies up the table.
+        var pointer = PointerInput.For(_host.Runtime);
+        var from = Screen(ball.Transform.Position);
+        pointer.PointerDown(from);
+        _host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            pointer.PointerMove(from - new Vector2(0f, 18f * i));
+            _host.Step();
+        }
+        pointer.PointerUp(from - new Vector2(0f, 180f));
+        _host.Step();
+
+        Assert.True(ball.isFired);
+        Assert.True(ball.Rigidbody!.Velocity.Z < -1f, $"ball velocity {ball.Rigidbody.Velocity}");
+        Assert.Equal(camera, Camera.MainOf(_host.Runtime)!.Transform.Position);
+        Assert.True(s.Grid.IsCounting);
+        _host.StepSeconds(4f);
+        Assert.True(s.Grid.Cells.Count(c => Vector3.Dot(c.Transform.Up, Vector3.UnitY) < 0.9f) >= 8, "the shot topples the row");
+
+        s.StandUp();
+        Assert.Null(s.Ball);
+        Assert.True(ball.GameObject.IsDestroyed);
+        Assert.All(s.Grid.Cells, c => Assert.True(c.Rigidbody!.IsKinematic && Vector3.Dot(c.Transform.Up, Vector3.UnitY) > 0.999f));
     }
 
     [Fact]

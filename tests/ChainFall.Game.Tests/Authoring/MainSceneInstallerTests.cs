@@ -3,6 +3,7 @@ using ChainFall.Cli;
 using ChainFall.Engine;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Interfaces;
+using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Utils;
 
@@ -21,6 +22,9 @@ public class MainSceneInstallerTests
         Assert.Same(scene.Holder, scope.Resolve<PrefabsHolder>());
         Assert.Null(scope.TryResolve<GameFlowService>());
         Assert.True(scope.IsBound(typeof(GameFlowService)));
+        Assert.Null(scope.TryResolve<LevelService>());
+        Assert.True(scope.IsBound(typeof(LevelService)));
+        Assert.Same(scope.Resolve<CameraService>(), scope.Resolve<CameraService>());
 
         var root = new GameObject("Stage");
         var crystal = scope.Resolve<Crystal.Factory>().Create(new Vector3(1f, 0.55f, 2f), Color.Red, root.Transform);

@@ -49,19 +49,37 @@ public sealed class StageToolTests : IDisposable
     }
 
     [Fact]
-    public void CheckReportsDominoesThatDoNotStandAndBombsThatGoOffByThemselves()
+    public void CheckReportsPlacementMistakesWithIndexAndPositionAndFails()
     {
         var crowded = Write("crowded.json", """
-            {"cells":[{"coords":{"x":0,"y":0},"angle":0},{"coords":{"x":0.1,"y":0.05},"angle":90},{"coords":{"x":3,"y":0.55},"angle":0}],
-             "obstacles":[{"position":{"x":3,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1}
+            {"cells":[{"coords":{"x":0,"y":0},"angle":0},{"coords":{"x":0.1,"y":0.05},"angle":90},{"coords":{"x":3,"y":0.55},"angle":0},
+                      {"coords":{"x":40,"y":0}},{"coords":{"x":-2,"y":4}}],
+             "obstacles":[{"position":{"x":3,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"},{"position":{"x":-2,"y":0,"z":4},"rotation":{"w":1},"prefabName":"Pillar"}],"tryCount":1}
             """);
+        // Two dominoes 0.08 apart: physics sometimes pushes them apart gently enough to stand.
+        var near = Write("near.json", """{"cells":[{"coords":{"x":0,"y":0}},{"coords":{"x":0,"y":0.08}}],"tryCount":1}""");
 
-        var (code, _, error) = Run("stage", "check", crowded);
+        var (code, _, error) = Run("stage", "check", crowded, near);
 
         Assert.Equal(2, code);
-        Assert.Contains($"chainfall: {crowded}: ", error);
-        Assert.Contains("dominoes do not stay standing on their spots when the stage is set up (the first is cells[0] at (0, 0))", error);
-        Assert.Contains("the bomb at (3, 0) goes off by itself when the stage is set up", error);
+        Assert.Equal(new[]
+        {
+            $"chainfall: {crowded}: cells[3] at (40, 0) stands off the table; the table reaches from x -7 to 7 and z -11 to 11",
+            $"chainfall: {crowded}: 2 dominoes overlap another domino when the stage is set up: cells[0] at (0, 0) overlaps cells[1], cells[1] at (0.1, 0.05) overlaps cells[0]",
+            $"chainfall: {crowded}: 1 domino stands inside an obstacle or the table when the stage is set up: cells[4] at (-2, 4) inside obstacles[1] ('Pillar')",
+            $"chainfall: {crowded}: the bomb at (3, 0) goes off by itself when the stage is set up; cells[2] at (3, 0.55) stands inside its reach",
+            $"chainfall: {near}: 2 dominoes overlap another domino when the stage is set up: cells[0] at (0, 0) overlaps cells[1], cells[1] at (0, 0.08) overlaps cells[0]",
+        }, error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void CheckRefusesANullNamingTheFileAndTheKey()
+    {
+        var file = Write("nulls.json", """{"cells":[{"coords":{"x":0,"y":0}},null],"tryCount":1}""");
+        var (code, output, error) = Run("stage", "check", file);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal($"chainfall: {file}: cells[1] is null, not a domino; leave the entry out or write it in full\n", error.Replace("\r", ""));
     }
 
     [Fact]
@@ -93,12 +111,39 @@ public sealed class StageToolTests : IDisposable
         var stage = StageJson.Parse(json);
         Assert.Equal(270f, stage.cells[0].angle);
         Assert.Equal(new ChainFall.Engine.Color(0.7f, 0, 0, 1), stage.cells[0].color);   // what the player sees
-        Assert.Equal("Bomb_Dusk", stage.obstacles[0].prefabName);
+        Assert.Equal("Bomb", stage.obstacles[0].prefabName); // the scheme's postfix is added when it is read
         Assert.Equal(System.Numerics.Vector3.Zero, stage.obstacles[0].scale);
         Assert.Equal("TableMain", stage.tablePrefab);
-        // Normalizing the output again changes nothing.
-        var again = Run("stage", "normalize", Write("again.json", json));
+        // Normalizing the output again, under the same postfix, changes nothing.
+        var again = Run("stage", "normalize", Write("again.json", json), "--obstacle-postfix", "_Dusk");
         Assert.Equal(output, again.output);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("_Dusk", "_Dusk")]
+    [InlineData("_Dusk", "")]
+    [InlineData("", "_Dusk")]
+    public void WhatNormalizeWritesLoadsUnderThePostfixesItWasGiven(string tablePostfix, string obstaclePostfix)
+    {
+        var file = Write("stage.json", """
+            {"cells":[{"coords":{"x":0,"y":-4},"angle":0}],
+             "obstacles":[{"position":{"x":3,"y":0,"z":4},"rotation":{"w":1},"prefabName":"Pillar"},{"position":{"x":-3,"y":0,"z":4},"rotation":{"w":1},"prefabName":"Bomb(Clone)"}],
+             "tryCount":2,"tablePrefab":""}
+            """);
+        string[] postfixes = ["--table-postfix", tablePostfix, "--obstacle-postfix", obstaclePostfix];
+
+        var first = Run(["stage", "normalize", file, .. postfixes]);
+        Assert.Equal("", first.error);
+        var written = StageJson.Parse(first.output);
+        Assert.Equal("TableMain", written.tablePrefab);
+        Assert.Equal(new[] { "Pillar", "Bomb" }, written.obstacles.Select(o => o.prefabName));
+
+        var normalized = Write("normalized.json", first.output);
+        var check = Run(["stage", "check", normalized, .. postfixes]);
+        Assert.Equal("", check.error);
+        Assert.Equal($"{normalized}\t1 dominoes\t2 obstacles\t0 crystals\t2 tries\ttable TableMain{tablePostfix}\n", check.output.Replace("\r\n", "\n"));
+        Assert.Equal(first.output, Run(["stage", "normalize", normalized, .. postfixes]).output);
     }
 
     [Fact]
@@ -121,7 +166,7 @@ public sealed class StageToolTests : IDisposable
         var (code, output, error) = Run("catalogue");
         Assert.Equal("", error);
         Assert.Equal(0, code);
-        Assert.Equal("0\t2\tMeadow\n1\t3\tDusk\n2\t2\tMeadow\n", output.Replace("\r", ""));
+        Assert.Equal("0\t3\tMeadow\n1\t3\tDusk\n2\t3\tGlacier\n3\t3\tMeadow\n", output.Replace("\r", ""));
     }
 
     [Fact]

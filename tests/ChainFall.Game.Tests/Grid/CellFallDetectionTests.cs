@@ -10,9 +10,9 @@ public class CellFallDetectionTests
 {
     private sealed class Probe
     {
-        public Probe(bool colorAfterFall = false, Color? emission = null)
+        public Probe(bool colorAfterFall = false, Color? emission = null, float frameTime = 1f / 60f)
         {
-            Fixture = new StageFixture();
+            Fixture = new StageFixture(frameTime: frameTime);
             Cell = Fixture.Stage.Templates.Domino.Instantiate(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
             Cell.Rigidbody!.UseGravity = false;
             Cell.ColorAfterFall = colorAfterFall;
@@ -77,9 +77,35 @@ public class CellFallDetectionTests
     }
 
     [Theory]
+    [InlineData(0.9f, 0)]
+    [InlineData(1.1f, 1)]
+    public void ATurnInTheUprightPlaneCountsAsMotionBeyondOneDegree(float degrees, int seen)
+    {
+        var p = new Probe();
+        p.Cell.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad);
+        p.Fixture.Host.Step();
+        Assert.Equal(seen, p.Cell.FallCount);
+    }
+
+    [Fact]
+    public void AFallIsReportedInEveryMovingFrameOfTheFirstSixTenthsOfASecond()
+    {
+        // Frames of 1/64 s: the fall starts at frame 0 and frames 0 to 38 (0.59375 s) lie within 0.6 s.
+        var p = new Probe(frameTime: 1f / 64f);
+        p.Frame(Nudge);
+        for (int i = 0; i < 64; i++) p.Frame(Nudge);
+
+        Assert.Equal(39, p.Reports.Count);
+        Assert.Equal(38, p.Reports[^1] - p.Reports[0]);
+        Assert.False(p.Cell.Rigidbody!.IsKinematic);    // upright: late motion neither reports nor freezes
+    }
+
+    [Theory]
     [InlineData(45f, true)]
     [InlineData(-5f, true)]     // a small backward tilt reads just under 360
     [InlineData(20f, false)]
+    [InlineData(31f, true)]
+    [InlineData(29f, false)]
     public void LateMotionReportsAndFreezesOnlyWhileTippedBeyondThirtyDegrees(float tilt, bool reports)
     {
         var p = new Probe();
@@ -135,6 +161,34 @@ public class CellFallDetectionTests
 
         p.Cell.Reset(0.5f);
         Assert.Equal(Color.White, p.Shown(Cell.Color1));
+    }
+
+    [Fact]
+    public void TheFlashFadesFromHalfItsColourToBlackOverSevenTenthsOfASecond()
+    {
+        // Frames of 1/16 s add up exactly: the flash ends in the 12th frame after it began (0.75 s).
+        const float frame = 1f / 16f;
+        var p = new Probe(frameTime: frame);
+        var own = p.Cell.Color;
+        p.Frame(Nudge);
+        p.Frame(Nudge);                       // the flash begins at its peak
+        Assert.Equal(Color.Yellow * 0.5f, p.Shown(Cell.Emission1));
+
+        for (int k = 1; k <= 11; k++)
+        {
+            p.Fixture.Host.Step();
+            float t = k * frame / 0.7f;
+            var emission = p.Shown(Cell.Emission1);
+            var colour = p.Shown(Cell.Color1);
+            Assert.True(Near(emission, Color.Yellow * (0.5f * (1f - t)) + Color.Black * t), $"frame {k}: emission {emission}");
+            Assert.True(Near(colour, Color.Yellow * (1f - t) + own * t), $"frame {k}: colour {colour}");
+        }
+        p.Fixture.Host.Step();
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+        Assert.Equal(own, p.Shown(Cell.Color1));
+
+        static bool Near(Color a, Color b) =>
+            MathF.Abs(a.R - b.R) < 1e-5f && MathF.Abs(a.G - b.G) < 1e-5f && MathF.Abs(a.B - b.B) < 1e-5f && MathF.Abs(a.A - b.A) < 1e-5f;
     }
 
     [Fact]

@@ -76,13 +76,38 @@ public class GridFillTests
         Assert.Equal(new[]
         {
             "stages/odd.json: no table template named 'Round'; the stage has no table",
-            "stages/odd.json: obstacles[0] names the template 'Anvil_Night', which is not registered; the obstacle is left out",
-            "stages/odd.json: obstacles[1] names the template 'Bomb_Night', which is not registered; the obstacle is left out",
+            "stages/odd.json: 2 obstacles name templates that are not registered and are left out: 'Anvil_Night' (obstacles[0]), 'Bomb_Night' (obstacles[1])",
         }, grid.LoadWarnings);
         Assert.Null(grid.Table);
         Assert.Empty(grid.Obstacles);
         Assert.Single(grid.Cells);
         Assert.Equal("", StageJson.Parse(grid.Serialize()).tablePrefab);
+    }
+
+    [Fact]
+    public void ManyUnknownTemplatesMakeOneWarningThatNamesTheFirstFewAndCountsTheRest()
+    {
+        var f = new StageFixture();
+        var obstacles = new List<string>();
+        for (int i = 0; i < 100_000; i++) obstacles.Add("""{"prefabName":"Anvil"}""");
+        foreach (var name in new[] { "Ramp", "Ramp", "Gate", "Spring", "Fan", "Bell" }) obstacles.Add($$"""{"prefabName":"{{name}}"}""");
+        obstacles.Add($$"""{"prefabName":"{{new string('Z', 5000)}}"}""");
+
+        var grid = f.Stage.LoadStage($$"""{"obstacles":[{{string.Join(",", obstacles)}}]}""", source: "stages/crowd.json");
+
+        var warning = Assert.Single(grid.LoadWarnings);
+        Assert.Equal("stages/crowd.json: 100007 obstacles name templates that are not registered and are left out: " +
+            "'Anvil' (100000, the first obstacles[0]), 'Ramp' (2, the first obstacles[100000]), 'Gate' (obstacles[100002]), " +
+            "'Spring' (obstacles[100003]), 'Fan' (obstacles[100004]) and 2 more names", warning);
+    }
+
+    [Fact]
+    public void ALongTableNameIsCutInItsWarning()
+    {
+        var f = new StageFixture();
+        var grid = f.Stage.LoadStage($$"""{"tablePrefab":"{{new string('T', 100_000)}}"}""", source: "s.json");
+        Assert.Equal($"s.json: no table template named '{new string('T', MessageText.NameLimit)}…' (100000 characters); the stage has no table",
+            Assert.Single(grid.LoadWarnings));
     }
 
     [Fact]

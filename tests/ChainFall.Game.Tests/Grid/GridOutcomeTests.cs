@@ -119,10 +119,7 @@ public class GridOutcomeTests
     {
         var f = new StageFixture();
         // Two rows far apart: the first shot topples the left one only.
-        var json = StageText.Row(4, x: -3f, tries: 2);
-        var right = StageText.Row(4, x: 3f);
-        json = json.Replace("],\"tryCount\"", "," + right[10..right.IndexOf("],\"tryCount\"", StringComparison.Ordinal)] + "],\"tryCount\"");
-        var grid = f.Load(json);
+        var grid = f.Load(TwoRows(tries: 2));
         Assert.Equal(8, grid.Cells.Count);
 
         f.Shoot(grid, grid.Cells[0]);
@@ -197,6 +194,168 @@ public class GridOutcomeTests
 
         Assert.True(bomb.IsActivated, $"{grid.FallenCount} of {grid.Cells.Count} fell, then {f.Flow.Outcomes[0]}");
         Assert.Equal("win", f.Flow.Outcomes[0].outcome);
+    }
+
+    /// <summary>Two rows of four far apart (x −3 and 3); a push on the first domino topples the left row only.</summary>
+    private static string TwoRows(int tries)
+    {
+        var json = StageText.Row(4, x: -3f, tries: tries);
+        var right = StageText.Row(4, x: 3f);
+        return json.Replace("],\"tryCount\"", "," + right[10..right.IndexOf("],\"tryCount\"", StringComparison.Ordinal)] + "],\"tryCount\"");
+    }
+
+    /// <summary>
+    /// Notes the fall reports the grid counts: each domino's first counted report in order, the time of
+    /// the last counted one, and the heaviest domino while the shot was counted. <paramref name="onFirst"/>
+    /// runs before the grid hears a domino's first report.
+    /// </summary>
+    private sealed class FallLog
+    {
+        public readonly List<Cell> Counted = new();
+        public float LastReport = float.NaN;
+        public float HeaviestDuringShot;
+
+        public FallLog(StageFixture f, GameGrid grid, Action<Cell>? onFirst = null)
+        {
+            // Heard before the grid: it has not yet counted, retagged or weighed the domino.
+            grid.StopPlaying();
+            foreach (var cell in grid.Cells)
+                cell.OnFall += (sender, _) =>
+                {
+                    var c = (Cell)sender!;
+                    if (!grid.IsCounting || Counted.Contains(c)) return;
+                    Counted.Add(c);
+                    onFirst?.Invoke(c);
+                };
+            grid.StartPlaying();
+            foreach (var cell in grid.Cells)
+                cell.OnFall += (_, _) =>
+                {
+                    if (!grid.IsCounting) return;
+                    LastReport = f.Now;
+                    HeaviestDuringShot = MathF.Max(HeaviestDuringShot, grid.Cells.Max(d => d.Rigidbody!.Mass));
+                };
+        }
+    }
+
+    [Theory]
+    // Measured from the shot when nothing fell or something kept moving, from the last counted report otherwise.
+    [InlineData("nothing falls", 2.5f, "next try", 0)]
+    [InlineData("some fall", 1.0f, "next try", 4)]
+    [InlineData("one keeps moving", 10f, "loss", 1)]
+    public void AShotEndsInTheFirstFrameAfterItsQuietTimeOrTheCap(string shot, float quiet, string outcome, int counted)
+    {
+        // Frames of 1/64 s add up exactly, so a gap of exactly the quiet time can be told from one frame more.
+        const float frame = 1f / 64f;
+        var f = new StageFixture(frameTime: frame);
+        GameGrid grid;
+        FallLog falls;
+        float fired;
+        switch (shot)
+        {
+            case "nothing falls":
+                grid = f.Load(StageText.Row(3, tries: 2));
+                falls = new FallLog(f, grid);
+                fired = f.Now;
+                f.Shoot(grid);
+                break;
+            case "some fall":
+                grid = f.Load(TwoRows(tries: 2));
+                falls = new FallLog(f, grid);
+                fired = f.Now;
+                f.Shoot(grid, grid.Cells[0]);
+                break;
+            default:
+                grid = f.Load(StageText.Row(2, tries: 1));
+                var restless = grid.Cells[1];
+                restless.Rigidbody!.IsKinematic = true;
+                restless.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathUtil.Deg2Rad);
+                falls = new FallLog(f, grid);
+                fired = f.Now;
+                f.Shoot(grid);
+                restless.GameObject.AddComponent<KeepSliding>();
+                break;
+        }
+
+        f.StepUntilOutcomes(1);
+
+        var (heard, at) = f.Flow.Outcomes[0];
+        Assert.Equal(outcome, heard);
+        float since = shot == "some fall" ? falls.LastReport : fired;
+        Assert.Equal(quiet + frame, at - since);
+        Assert.Equal(counted, falls.Counted.Count);
+    }
+
+    [Fact]
+    public void AShotThatSettlesWithoutAWinPutsEveryDominoBackToTheStandardMass()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(TwoRows(tries: 2));
+        var falls = new FallLog(f, grid);
+
+        f.Shoot(grid, grid.Cells[0]);
+        f.StepUntilOutcomes(1);
+
+        Assert.Equal("next try", f.Flow.Outcomes[0].outcome);
+        Assert.True(falls.HeaviestDuringShot > 2f, $"the chain made no domino heavier ({falls.HeaviestDuringShot})");
+        Assert.All(grid.Cells, c => Assert.Equal(2f, c.Rigidbody!.Mass));
+    }
+
+    [Theory]
+    // A domino already at 10 or more keeps its mass when counted; one just below is weighed like any other.
+    [InlineData(0f)]
+    [InlineData(10f)]
+    [InlineData(9.5f)]
+    public void EachNewlyCountedDominoWeighsNineTenthsOfAFrameTimeMoreThanTheOneCountedBefore(float presetMass)
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(8));
+        var preset = grid.Cells[3];
+        var falls = new FallLog(f, grid, onFirst: c =>
+        {
+            if (presetMass > 0f && c == preset) c.Rigidbody!.Mass = presetMass;
+        });
+
+        f.Shoot(grid, grid.Cells[0]);
+        f.StepUntilOutcomes(1);
+
+        Assert.Equal("win", f.Flow.Outcomes[0].outcome);      // a win keeps the masses the chain made
+        Assert.Equal(8, falls.Counted.Count);
+        float step = f.Host.FrameTime * 0.9f;
+        Assert.Equal(2f, falls.Counted[0].Rigidbody!.Mass);   // the first of the stage has nothing to follow
+        for (int i = 1; i < falls.Counted.Count; i++)
+        {
+            var cell = falls.Counted[i];
+            float expected = cell == preset && presetMass >= 10f ? presetMass : falls.Counted[i - 1].Rigidbody!.Mass + step;
+            Assert.True(MathF.Abs(cell.Rigidbody!.Mass - expected) < 1e-4f,
+                $"domino {grid.IndexOf(cell)}, counted {i}th: mass {cell.Rigidbody.Mass}, expected {expected}");
+        }
+    }
+
+    [Fact]
+    public void ABombPushesWithAContinuousForceForOneStepNotWithAnImpulse()
+    {
+        var f = new StageFixture();
+        var grid = f.Load("""{"obstacles":[{"position":{"x":0,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1}""");
+        var bomb = Assert.IsType<Bomb>(Assert.Single(grid.Obstacles));
+        var centre = bomb.Transform.Find("ExplosionCenter")!.Position;
+        // Floating clear of the table, its broad face 2 units along x from the centre, its bottom 0.12 above it.
+        var domino = grid.AddDomino(new Vector2(2.25f, 0f), 0f);
+        domino.Transform.Position = new Vector3(2.25f, centre.Y + 0.62f, centre.Z);
+        var body = domino.Rigidbody!;
+        body.UseGravity = false;
+        body.IsKinematic = false;
+        f.Host.Step();
+        Assert.Equal(Vector3.Zero, body.Velocity);
+
+        bomb.Activate();
+        f.Host.Step();
+
+        // A force of power × (1 − distance / radius) towards the nearest point, acting for one physics step.
+        var towards = new Vector3(2f, 0.12f, 0f);
+        float force = bomb.Power * (1f - towards.Length() / bomb.ExplosionRadius);
+        var expected = Vector3.Normalize(towards) * (force / body.Mass * f.Host.Time.FixedDeltaTime);
+        Assert.True(Vector3.Distance(body.Velocity, expected) < 0.03f * expected.Length(), $"velocity {body.Velocity}, expected {expected}");
     }
 
     internal static string ContentStage(string name) =>

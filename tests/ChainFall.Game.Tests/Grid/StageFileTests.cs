@@ -70,12 +70,41 @@ public class StageFileTests
         Assert.Contains(expected, e.Message);
     }
 
-    [Fact]
-    public void NullEntriesReadAsDefaults()
+    // A null is refused wherever it stands, naming the file and the key; leaving the key out is how a
+    // file asks for a default.
+    [Theory]
+    [InlineData("""{"cells":null}""", "'cells' is null")]
+    [InlineData("""{"obstacles":null}""", "'obstacles' is null")]
+    [InlineData("""{"crystals":null}""", "'crystals' is null")]
+    [InlineData("""{"tablePrefab":null}""", "'tablePrefab' is null")]
+    [InlineData("""{"cells":[{},null]}""", "cells[1] is null, not a domino")]
+    [InlineData("""{"obstacles":[null]}""", "obstacles[0] is null, not an obstacle")]
+    [InlineData("""{"crystals":[{},{},null]}""", "crystals[2] is null, not a crystal")]
+    [InlineData("""{"obstacles":[{"prefabName":null}]}""", "'obstacles[0].prefabName' is null")]
+    [InlineData("""{"cells":[{"coords":null}]}""", "$.cells[0].coords")]
+    [InlineData("""{"cells":[{"coords":{"x":null}}]}""", "$.cells[0].coords")]
+    [InlineData("""{"cells":[{"angle":null}]}""", "$.cells[0].angle")]
+    [InlineData("""{"cells":[{"colorAfterFall":null}]}""", "$.cells[0].colorAfterFall")]
+    [InlineData("""{"tryCount":null}""", "$.tryCount")]
+    public void NullIsRefusedWhereverItStandsNamingTheKey(string json, string key)
     {
-        var grid = StageJson.Parse("""{"cells":null,"obstacles":[null],"tablePrefab":null}""");
-        Assert.Empty(grid.cells);
-        Assert.Equal("", Assert.Single(grid.obstacles).prefabName);
-        Assert.Equal("", grid.tablePrefab);
+        var e = Assert.Throws<StageFileException>(() => StageJson.Parse(json, "stages/nulls.json"));
+        Assert.StartsWith("stages/nulls.json: ", e.Message);
+        Assert.Contains(key, e.Message);
+    }
+
+    [Fact]
+    public void NamesInMessagesAreCutAndTheirControlCharactersEscaped()
+    {
+        var huge = new string('A', 1_000_000);
+        var e = Assert.Throws<StageFileException>(() =>
+            StageJson.Parse($$$"""{"obstacles":[{"prefabName":"{{{huge}}}","position":{"x":1e39}}]}""", "s.json"));
+        Assert.Equal($"s.json: obstacles[0] ('{new string('A', MessageText.NameLimit)}…' (1000000 characters)) holds a number beyond the range of a float", e.Message);
+
+        Assert.Equal("'red\\u001b[31m\\u000a'", MessageText.Quote("red\u001b[31m\n"));
+        // A skipped key of any length can end up in the reader's path.
+        e = Assert.Throws<StageFileException>(() => StageJson.Parse($$$"""{"cells":[{"{{{huge}}}":[1,}]}""", "s.json"));
+        Assert.InRange(e.Message.Length, 1, 400);
+        Assert.Contains("… (1000011 characters))", e.Message);   // the path $.cells[0]. and the key
     }
 }

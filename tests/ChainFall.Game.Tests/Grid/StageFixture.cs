@@ -44,10 +44,10 @@ public sealed class RecordingBall : ClickBall
 /// <summary>A headless game scene with real physics, a recording flow and recording haptics.</summary>
 public sealed class StageFixture
 {
-    public StageFixture(IRemoteConfigService? remote = null)
+    public StageFixture(IRemoteConfigService? remote = null, float frameTime = 1f / 60f)
     {
         Haptics = new RecordingHaptics();
-        (Host, Stage) = StageHost.Headless(new RecordingFlow(() => Host!.Time.TimeSinceSceneLoad), Haptics, remote: remote);
+        (Host, Stage) = StageHost.Headless(new RecordingFlow(() => Host!.Time.TimeSinceSceneLoad), Haptics, remote: remote, frameTime: frameTime);
         Flow = (RecordingFlow)Stage.Flow;
         Ball = new GameObject("Ball").AddComponent<RecordingBall>();
         Stage.Indicator.SetBall(Ball);

@@ -1,3 +1,4 @@
+using ChainFall.Cli;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Launch;
@@ -7,15 +8,16 @@ namespace ChainFall.Game.Tests.Launch;
 public class ProjectServicesTests
 {
     [Fact]
-    public void ARunStartsItsOutsideServicesAndTheBannerArrivesOnTheMainThread()
+    public void ARunTakesItsModeStartsItsOutsideServicesAndTheBannerArrivesOnTheMainThread()
     {
         var dir = Directory.CreateTempSubdirectory("chainfall-project-").FullName;
         try
         {
             var host = new HeadlessHost();
             var store = PreferenceStore.InMemory();
-            using var project = ProjectServices.Start(host.Runtime, new LaunchSettings { AdsMode = "instant" }, new ProgramStorageView(store, dir));
+            using var project = ProjectServices.Start(host.Runtime, new LaunchSettings { Development = true, Outside = new() { AdsMode = "instant" } }, new ProgramStorageView(store, dir));
 
+            Assert.True(RunMode.Of(host.Runtime).IsDevelopmentBuild);
             Assert.Same(project.RemoteSettings, project.Scope.Resolve<ChainFall.Game.Settings.RemoteSettingsHandler>());
             Assert.Equal(12.5f, project.RemoteSettings.BallSpeed);
             Assert.Contains("Remote settings updated!!!", host.Runtime.Log.RecentLines());
@@ -37,28 +39,10 @@ public class ProjectServicesTests
         {
             var host = new HeadlessHost();
             var e = Assert.Throws<ArgumentException>(() => ProjectServices.Start(host.Runtime,
-                new LaunchSettings { AdsMode = "off", AnalyticsUrl = "not a url" }, new ProgramStorageView(PreferenceStore.InMemory(), dir)));
+                new LaunchSettings { Outside = new() { AdsMode = "off", AnalyticsUrl = "not a url" } }, new ProgramStorageView(PreferenceStore.InMemory(), dir)));
             Assert.Contains("not a url", e.Message);
             Assert.Null(host.Runtime.Scenes.GetScene("Project")?.FindRoot("IntegrationService"));
         }
         finally { Directory.Delete(dir, recursive: true); }
-    }
-}
-
-public class PlayerLevelTests
-{
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(2, 2)]
-    [InlineData(3, 2)]
-    [InlineData(99, 2)]
-    [InlineData(-4, 0)]
-    public void TheStoredLevelIsKeptInsideTheCatalogue(int stored, int expected)
-    {
-        var scheme = new ChainFall.Game.Levels.Scheme("s", "", 1f, ChainFall.Engine.Color.White, "", ChainFall.Engine.Color.White, "", "");
-        var levels = Enumerable.Range(0, 3)
-            .Select(i => new ChainFall.Game.Levels.Level($"l{i}", new[] { new ChainFall.Game.Levels.TextAsset("a", "{}") }, scheme))
-            .ToList();
-        Assert.Same(levels[expected], GameLaunch.PlayerLevel(levels, stored));
     }
 }

@@ -20,8 +20,18 @@ public class HapticBrokerButtonTests
 
         Assert.Same(button, haptic.Button);
         Assert.Equal(1, button.OnClick.ListenerCount);
-        button.OnClick.Invoke(); // no pulse on this platform, and no failure
-        Assert.Equal(HapticValue.NotificationSuccess, haptic.HapticValue);
+
+        // Validated again, it keeps listening once.
+        haptic.OnValidate();
+        Assert.Equal(1, button.OnClick.ListenerCount);
+
+        // A button the designer assigned is kept on validation, and only that one is watched.
+        var other = new GameObject("Other").AddComponent<Button>();
+        haptic.Button = other;
+        haptic.OnValidate();
+        Assert.Same(other, haptic.Button);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+        Assert.Equal(1, other.OnClick.ListenerCount);
     }
 
     [Fact]

@@ -19,8 +19,10 @@ public sealed class IntegrationFixture : IDisposable
     public readonly HeadlessHost Host = new(0.25f);
     public readonly InMemoryPreferenceStore Prefs = new();
     public readonly FakeRemoteConfig Remote = new();
-    public readonly FakeMediation Mediation = new();
-    public readonly RecordingAttribution Attribution = new();
+    /// <summary>The calls to the mediation and attribution services, in the one order they were made.</summary>
+    public readonly List<string> OutsideCalls = new();
+    public readonly FakeMediation Mediation;
+    public readonly RecordingAttribution Attribution;
     public readonly string DataFolder = Directory.CreateTempSubdirectory("chainfall-integration-").FullName;
     public readonly RemoteSettingsHandler Settings;
     public readonly MainThreadDispatcher Dispatcher;
@@ -39,6 +41,8 @@ public sealed class IntegrationFixture : IDisposable
 
     public IntegrationFixture()
     {
+        Mediation = new FakeMediation(OutsideCalls);
+        Attribution = new RecordingAttribution(OutsideCalls);
         Settings = new RemoteSettingsHandler(Prefs, Remote, Host.Runtime.Log);
         Dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
         Host.Runtime.Hook(FramePhase.Update, Dispatcher.Tick);

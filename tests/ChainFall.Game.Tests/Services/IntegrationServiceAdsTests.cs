@@ -18,14 +18,11 @@ public class IntegrationServiceAdsTests : IDisposable
 
         Assert.Equal(new[]
         {
-            "SetDeveloperKey Abcdefghij0123456789XY", "SetIsDebug True", "SetAppId com.example.chainfall",
-            "StartSdk Abcdefghij0123456789XY AttributionCallbacks",
-        }, _f.Attribution.Calls);
-        Assert.Equal(new[]
-        {
-            "Init 1a2b3c4d Interstitial,RewardedVideo,Banner", "ValidateIntegration", "LoadInterstitial",
-            "LoadBanner Standard Bottom",
-        }, _f.Mediation.Calls);
+            "attribution SetDeveloperKey Abcdefghij0123456789XY", "attribution SetIsDebug True",
+            "attribution SetAppId com.example.chainfall", "attribution StartSdk Abcdefghij0123456789XY AttributionCallbacks",
+            "mediation Init 1a2b3c4d Interstitial,RewardedVideo,Banner", "mediation ValidateIntegration",
+            "mediation LoadInterstitial", "mediation LoadBanner Standard Bottom",
+        }, _f.OutsideCalls);
     }
 
     [Fact]
@@ -69,7 +66,6 @@ public class IntegrationServiceAdsTests : IDisposable
         Service.OnAdWatched += (_, a) => watched = a;
 
         Assert.True(Service.ShowAdvertisement(AdReason.TryAgain));
-        Assert.Equal(new[] { "ShowInterstitial", "LoadInterstitial" }, _f.Mediation.Calls.TakeLast(2));
         _f.Mediation.FireInterstitialClosed();
         Assert.Null(watched);
         _f.Host.Step();
@@ -78,6 +74,32 @@ public class IntegrationServiceAdsTests : IDisposable
         Assert.Equal(AdType.Interstitial, watched!.Type);
         Assert.True(watched.IsWatched);
         Assert.Contains("ads: AD WATCHED ACTION type Interstitial reason TryAgain", _f.Host.Runtime.Log.RecentLines());
+    }
+
+    [Theory]
+    // An interstitial shown is followed at once by the load of the next one; a rewarded video refills by
+    // itself, and a finished ad of either kind asks for nothing more.
+    [InlineData(AdReason.TryAgain, "ad_ContinueType", 0, "Interstitial", new[] { "ShowInterstitial", "LoadInterstitial" })]
+    [InlineData(AdReason.TryAgain, "ad_ContinueType", 1, "Rewarded", new[] { "ShowRewardedVideo" })]
+    [InlineData(AdReason.CrystalsReward, "ad_CrystalsMultType", 1, "Rewarded", new[] { "ShowRewardedVideo" })]
+    [InlineData(AdReason.CrystalsReward, "ad_CrystalsMultType", 0, "Interstitial", new[] { "ShowInterstitial", "LoadInterstitial" })]
+    [InlineData(AdReason.LevelStart, "ad_EndLevelType", 0, "Interstitial", new[] { "ShowInterstitial", "LoadInterstitial" })]
+    [InlineData(AdReason.LevelStart, "ad_EndLevelType", 1, "Rewarded", new[] { "ShowRewardedVideo" })]
+    public void ShowingAnAdAsksForItsKindAndReloadsOnlyAnInterstitial(AdReason reason, string kindKey, int kind, string watchedType, string[] calls)
+    {
+        _f.Remote.Values[kindKey] = kind;
+        _f.Remote.RaiseUpdated();
+        MakeBothKindsAvailable();
+        _f.OutsideCalls.Clear();
+
+        Assert.True(Service.ShowAdvertisement(reason));
+        Assert.Equal(calls.Select(c => "mediation " + c), _f.OutsideCalls);
+
+        if (watchedType == "Rewarded") _f.Mediation.FireRewarded();
+        else _f.Mediation.FireInterstitialClosed();
+        _f.Host.Step();
+        Assert.Equal(calls.Length, _f.OutsideCalls.Count);
+        Assert.Contains($"ads: AD WATCHED ACTION type {watchedType} reason {reason}", _f.Host.Runtime.Log.RecentLines());
     }
 
     [Fact]

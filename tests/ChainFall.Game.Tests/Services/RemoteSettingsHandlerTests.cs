@@ -40,53 +40,145 @@ public class RemoteSettingsHandlerTests
         Assert.False(h.PayCrystalsOnLoose);
     }
 
-    [Fact]
-    public void EveryRemoteChangeIsLoggedAppliedAndStoredInTableOrder()
+    /// <summary>
+    /// The nineteen parameters in the order they are compared, logged and stored: key, built-in default,
+    /// a served value, the store type it is kept as, and the log lines for the served value and for the default.
+    /// </summary>
+    public static readonly TheoryData<string, object, object, string, string, string> Parameters = new()
     {
-        _remote.Values["payCrystalsOnLoose"] = true;
-        _remote.Values["ballSpeed"] = 14f;
-        _remote.Values["ad_EndLevelStartFrom"] = 3;
-        _remote.Values["trajectoryLength"] = 7.5f;
-        _remote.Values["ballSpawnDelay"] = false;
-        _remote.Values["indicatorMinimum"] = 0.25f;
+        { "ballSpeed", 12.5f, 14.25f, "float", "Ball speed updated! 14.25", "Ball speed updated! 12.5" },
+        { "endLevelDelay", 1f, 1.75f, "float", "end level delay updated! 1.75", "end level delay updated! 1" },
+        { "ballSpawnDelay", true, false, "text", "ball spawn delay updated! False", "ball spawn delay updated! True" },
+        { "interstageDelay", 2f, 2.5f, "float", "interstage delay updated! 2.5", "interstage delay updated! 2" },
+        { "endLevelTimer", 10f, 7f, "float", "end level timer updated! 7", "end level timer updated! 10" },
+        { "indicatorMinimum", 0.3f, 0.35f, "float", "indicator minimum updated! 0.35", "indicator minimum updated! 0.3" },
+        { "indicatorMaximum", 1.08f, 1.2f, "float", "indicator maximum updated! 1.2", "indicator maximum updated! 1.08" },
+        { "payCrystalsAmount", 120, 90, "int", "pay crystals updated! 90", "pay crystals updated! 120" },
+        // Seven significant digits, not the shortest round-trip text (0.33333334).
+        { "trajectoryWidth", 0.1f, 1f / 3f, "float", "trajectory width changed! 0.3333333", "trajectory width changed! 0.1" },
+        { "trajectoryLength", 9f, 7.5f, "float", "trajectory length updated!", "trajectory length updated!" },
+        { "ballMassZeroTimer", 0.1f, 0.25f, "float", "ball mass zero timer updated! 0.25", "ball mass zero timer updated! 0.1" },
+        { "dominosLeftCount", 0, 2, "int", "dominos left count updated! 2", "dominos left count updated! 0" },
+        { "ad_ContinueType", 0, 1, "int", "continue ad type updated! 1", "continue ad type updated! 0" },
+        { "ad_EndLevelType", 0, 2, "int", "level end ad type updated! 2", "level end ad type updated! 0" },
+        { "ad_CrystalsMultType", 1, 0, "int", "crystals mult ad type updated! 0", "crystals mult ad type updated! 1" },
+        { "ad_InterTimeout", 30f, 20f, "float", "Inter timeout updated! 20", "Inter timeout updated! 30" },
+        { "ad_RewardTimeout", 45f, 60f, "float", "Reward timeout updated! 60", "Reward timeout updated! 45" },
+        { "ad_EndLevelStartFrom", 2, 4, "int", "AD level start from updated! 4", "AD level start from updated! 2" },
+        { "payCrystalsOnLoose", false, true, "text", "pay crystals on loose updated! True", "pay crystals on loose updated! False" },
+    };
 
-        var h = Create();
+    private static readonly Dictionary<string, Func<RemoteSettingsHandler, object>> Property = new()
+    {
+        ["ballSpeed"] = h => h.BallSpeed,
+        ["endLevelDelay"] = h => h.EndLevelDelay,
+        ["ballSpawnDelay"] = h => h.BallSpawnDelay,
+        ["interstageDelay"] = h => h.InterstageDelay,
+        ["endLevelTimer"] = h => h.EndLevelTimer,
+        ["indicatorMinimum"] = h => h.IndicatorMinimum,
+        ["indicatorMaximum"] = h => h.IndicatorMaximum,
+        ["payCrystalsAmount"] = h => h.PayCrystalsAmount,
+        ["trajectoryWidth"] = h => h.TrajectoryWidth,
+        ["trajectoryLength"] = h => h.TrajectoryLength,
+        ["ballMassZeroTimer"] = h => h.BallMassZeroTimer,
+        ["dominosLeftCount"] = h => h.DominosLeftCount,
+        ["ad_ContinueType"] = h => h.AdContinueType,
+        ["ad_EndLevelType"] = h => h.AdEndLevelType,
+        ["ad_CrystalsMultType"] = h => h.AdCrystalsMultType,
+        ["ad_InterTimeout"] = h => h.AdInterTimeout,
+        ["ad_RewardTimeout"] = h => h.AdRewardTimeout,
+        ["ad_EndLevelStartFrom"] = h => h.AdEndLevelStartFrom,
+        ["payCrystalsOnLoose"] = h => h.PayCrystalsOnLoose,
+    };
 
-        Assert.Equal(new[]
+    private static IEnumerable<object[]> Rows => Parameters;
+
+    /// <summary>What the store holds for a value: booleans as their text form.</summary>
+    private static object StoredForm(object value) => value is bool b ? (b ? "True" : "False") : value;
+
+    [Theory]
+    [MemberData(nameof(Parameters))]
+    public void EachParameterIsReadByItsKeyAndTypeThenLoggedAppliedAndStoredAsItsStoreType(
+        string key, object defaultValue, object served, string storeType, string servedLine, string defaultLine)
+    {
+        // Left in the store by an earlier run, no longer served: the parameter returns to its default.
+        switch (StoredForm(served))
         {
-            "Remote settings updated!!!",
-            "Ball speed updated! 14",
-            "ball spawn delay updated! False",
-            "indicator minimum updated! 0.25",
-            "trajectory length updated!",
-            "AD level start from updated! 3",
-            "pay crystals on loose updated! True",
-        }, _log.RecentLines());
-        Assert.Equal(14f, h.BallSpeed);
-        Assert.False(h.BallSpawnDelay);
-        Assert.True(h.PayCrystalsOnLoose);
-        Assert.Equal(3, h.AdEndLevelStartFrom);
-        Assert.Equal(14f, _prefs.GetFloat("ballSpeed"));
-        Assert.Equal("False", _prefs.GetString("ballSpawnDelay"));
-        Assert.Equal("True", _prefs.GetString("payCrystalsOnLoose"));
-        Assert.Equal(3, _prefs.GetInt("ad_EndLevelStartFrom"));
-        Assert.Equal(7.5f, _prefs.GetFloat("trajectoryLength"));
+            case float f: _prefs.SetFloat(key, f); break;
+            case int i: _prefs.SetInt(key, i); break;
+            case string s: _prefs.SetString(key, s); break;
+        }
+        _prefs.Writes.Clear();
+        var h = Create();
+        Assert.Equal(new[] { "Remote settings updated!!!", defaultLine }, _log.RecentLines());
+        Assert.Equal(defaultValue, Property[key](h));
+        Assert.Equal(storeType, _prefs.TypeOf(key));
+        Assert.Equal(StoredForm(defaultValue), _prefs.Raw(key));
+
+        // Served again: taken at once and stored.
+        _log.ClearRecent();
+        _remote.Values[key] = served;
+        _remote.RaiseUpdated();
+        Assert.Equal(new[] { "Remote settings updated!!!", servedLine }, _log.RecentLines());
+        Assert.Equal(served, Property[key](h));
+        Assert.Equal(new[] { key, key }, _prefs.Writes);
+        Assert.Equal(storeType, _prefs.TypeOf(key));
+        Assert.Equal(StoredForm(served), _prefs.Raw(key));
+
+        // The same value once more is no change.
+        _remote.RaiseUpdated();
+        Assert.Equal("Remote settings updated!!!", _log.RecentLines()[^1]);
+        Assert.Equal(2, _prefs.Writes.Count);
     }
 
     [Fact]
-    public void AStoredValueTheRemoteSideNoLongerHoldsIsResetToItsDefault()
+    public void ChangesAreComparedLoggedAndStoredInTableOrderAfterEveryValueWasFetched()
     {
-        _prefs.SetFloat("endLevelTimer", 6f);
-        _prefs.SetInt("dominosLeftCount", 2);
-        _prefs.Writes.Clear();
+        var journal = new List<string>();
+        var prefs = new InMemoryPreferenceStore(journal);
+        var remote = new FakeRemoteConfig(journal);
+        var log = new DebugLog();
+        var h = new RemoteSettingsHandler(prefs, remote, log);
+        log.LineWritten += line => journal.Add("log " + line);
+        h.BallSpeedChanged += (sender, speed) =>
+            journal.Add($"raised {speed} by {(ReferenceEquals(sender, h) ? "the handler" : sender)}, property {h.BallSpeed}");
+        foreach (var row in Rows) remote.Values[(string)row[0]] = row[2];
+        journal.Clear();
 
-        var h = Create();
+        remote.RaiseUpdated();
 
-        Assert.Equal(10f, h.EndLevelTimer);
-        Assert.Equal(0, h.DominosLeftCount);
-        Assert.Equal(10f, _prefs.GetFloat("endLevelTimer"));
-        Assert.Contains("end level timer updated! 10", _log.RecentLines());
-        Assert.Contains("dominos left count updated! 0", _log.RecentLines());
+        var expected = new List<string> { "log Remote settings updated!!!" };
+        expected.AddRange(Rows.Select(r => "remote get " + r[0]));
+        foreach (var row in Rows)
+        {
+            expected.Add("log " + row[4]);
+            expected.Add("store set " + row[0]);
+            if ((string)row[0] == "ballSpeed") expected.Add("raised 14.25 by the handler, property 14.25");
+        }
+        Assert.Equal(expected, journal);
+    }
+
+    [Fact]
+    public void TheStartReadsEveryStoredCopyBeforeItAsksTheRemoteSideAndListensForLaterUpdates()
+    {
+        var journal = new List<string>();
+        var prefs = new InMemoryPreferenceStore(journal);
+        var remote = new FakeRemoteConfig(journal);
+        prefs.SetFloat("ballSpeed", 14.25f);
+        remote.Values["ballSpeed"] = 14.25f;
+        journal.Clear();
+
+        var h = new RemoteSettingsHandler(prefs, remote, _log);
+
+        int firstRemote = journal.FindIndex(e => e.StartsWith("remote get ", StringComparison.Ordinal));
+        Assert.Equal(Rows.Select(r => "store get " + r[0]).Order(), journal.Take(firstRemote).Order());
+        Assert.Equal(Rows.Select(r => "remote get " + r[0]), journal.Skip(firstRemote));
+        // The stored copy was loaded before the comparison: the same served speed is no change.
+        Assert.Equal(new[] { "Remote settings updated!!!" }, _log.RecentLines());
+
+        remote.Values["ballSpeed"] = 16f;
+        remote.RaiseUpdated();
+        Assert.Equal(16f, h.BallSpeed);
     }
 
     [Fact]
@@ -110,24 +202,49 @@ public class RemoteSettingsHandlerTests
     }
 
     [Theory]
-    [InlineData(12.5005f, false)]
-    [InlineData(12.5009f, false)]
-    [InlineData(12.4991f, false)]
-    [InlineData(12.502f, true)]
-    [InlineData(12.498f, true)]
+    [InlineData(0.001f, false)]    // exactly the tolerance: not more than it
+    [InlineData(-0.001f, false)]
+    [InlineData(0.0005f, false)]
+    [InlineData(0.0011f, true)]
+    [InlineData(-0.0011f, true)]
     public void AFloatMovingByAThousandthOrLessIsNoChange(float served, bool changed)
     {
-        _remote.Values["ballSpeed"] = served;
-        float? raised = null;
-
+        // Starting from 0, so the difference is the served value itself, to the last bit.
+        _prefs.SetFloat("ballSpeed", 0f);
+        _remote.Values["ballSpeed"] = 0f;
         var h = Create();
+        _prefs.Writes.Clear();
+        _log.ClearRecent();
+        float? raised = null;
         h.BallSpeedChanged += (_, v) => raised = v;
+
+        _remote.Values["ballSpeed"] = served;
         _remote.RaiseUpdated();
 
-        Assert.Equal(changed ? served : 12.5f, h.BallSpeed);
-        Assert.Equal(changed, _prefs.HasKey("ballSpeed"));
-        Assert.Equal(changed, _log.RecentLines().Any(l => l.StartsWith("Ball speed updated!")));
-        Assert.Null(raised); // the change, if any, was taken at construction
+        Assert.Equal(changed ? served : 0f, h.BallSpeed);
+        Assert.Equal(changed ? new[] { "ballSpeed" } : Array.Empty<string>(), _prefs.Writes);
+        Assert.Equal(changed, _log.RecentLines().Any(l => l.StartsWith("Ball speed updated!", StringComparison.Ordinal)));
+        Assert.Equal(changed ? served : null, raised);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AStoredFloatThatIsNotAFiniteNumberGivesWayToAnyFiniteServedValue(float stored)
+    {
+        _prefs.SetFloat("trajectoryLength", stored);
+        _prefs.SetFloat("ad_InterTimeout", stored);
+        _remote.Values["ad_InterTimeout"] = 25f;
+
+        var h = Create();
+
+        // Nothing served for the length: its default counts as the served value.
+        Assert.Equal(9f, h.TrajectoryLength);
+        Assert.Equal(9f, _prefs.GetFloat("trajectoryLength"));
+        Assert.Equal(25f, h.AdInterTimeout);
+        Assert.Equal(25f, _prefs.GetFloat("ad_InterTimeout"));
+        Assert.Equal(new[] { "Remote settings updated!!!", "trajectory length updated!", "Inter timeout updated! 25" }, _log.RecentLines());
     }
 
     [Fact]

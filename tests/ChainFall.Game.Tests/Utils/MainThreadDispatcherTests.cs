@@ -20,9 +20,22 @@ public class MainThreadDispatcherTests
     [Fact]
     public void TickWithAnEmptyQueueDoesNothing()
     {
+        int runs = 0;
+        _dispatcher.Enqueue(() => runs++);
+        _host.Step();                       // drains the queue
+        _host.Runtime.Log.ClearRecent();
+
+        // Ticked every frame, an empty queue runs nothing again, writes nothing and allocates nothing.
         _dispatcher.Tick();
-        _host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _dispatcher.Tick();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _host.Step(3);
+
+        Assert.Equal(1, runs);
+        Assert.Equal(0, allocated);
         Assert.Equal(0, _dispatcher.PendingCount);
+        Assert.Empty(_host.Runtime.Log.RecentLines());
     }
 
     [Fact]
