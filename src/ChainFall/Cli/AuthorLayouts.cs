@@ -107,7 +107,8 @@ public static class AuthorLayouts
     public static string Describe(GameGrid grid, string path) =>
         $"{path}: {Count(grid.Cells.Count, "domino", "dominoes")}, {Count(grid.Crystals.Count, "crystal", "crystals")}, {Count(grid.Obstacles.Count, "obstacle", "obstacles")}, {Count(grid.TryCount, "try", "tries")}, table {grid.TablePrefab?.Name ?? "none"}";
 
-    private static string Count(int n, string one, string many) => string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many)}");
+    /// <summary>"1 domino", "2 dominoes".</summary>
+    public static string Count(int n, string one, string many) => string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many)}");
 
     /// <summary>
     /// A walk ends at the curve's end, however little is left of the last step: a last domino much

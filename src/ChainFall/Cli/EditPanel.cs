@@ -104,7 +104,7 @@ public sealed class EditPanel : Component
         if (shown != _shown)
         {
             _shown = shown;
-            _title!.Value = $"{Path.GetFileName(s.FilePath)}{(s.HasUnsavedChanges ? " •" : "")}   {grid.Cells.Count} dominoes · {grid.Crystals.Count} crystals";
+            _title!.Value = $"{Path.GetFileName(s.FilePath)}{(s.HasUnsavedChanges ? " •" : "")}   {AuthorLayouts.Count(grid.Cells.Count, "domino", "dominoes")} · {AuthorLayouts.Count(grid.Crystals.Count, "crystal", "crystals")}";
             _tries!.Value = $"Tries: {grid.TryCount}";
             _pushLabel!.Value = s.IsPlaying ? "Stand up" : "Push";
         }
