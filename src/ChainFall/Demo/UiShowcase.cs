@@ -96,7 +96,7 @@ public static class UiShowcase
         timer.FillTo(0f, 10f).SetEase(Ease.Linear).SetLoops(-1);
     }
 
-    private static GameObject Box(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 position, Color color, float radius)
+    internal static GameObject Box(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 position, Color color, float radius)
     {
         var go = new GameObject(name, parent.Transform);
         var rect = go.AddComponent<RectTransform>().SetAnchors(min, max, pivot);
@@ -109,7 +109,7 @@ public static class UiShowcase
         return go;
     }
 
-    private static Text Label(GameObject parent, string name, string value, float size, Color color, TextAnchor alignment, FontWeight weight)
+    internal static Text Label(GameObject parent, string name, string value, float size, Color color, TextAnchor alignment, FontWeight weight)
     {
         var text = new GameObject(name, parent.Transform).AddComponent<Text>();
         text.Value = value;
