@@ -41,30 +41,12 @@ public static class DemoRenderCommand
             context.Error.WriteLine($"chainfall: --dominoes must be 0 to 20000, got {dominoes}");
             return 2;
         }
-        if (WindowDisplay.Problem() is { } problem)
+        return ToolWindow.Run(settings, context, "ChainFall — render showcase", editor: false, (runtime, window) =>
         {
-            context.Error.WriteLine($"chainfall: {problem}");
-            return 2;
-        }
-        string? screenshotFolder = null;
-        try { screenshotFolder = Path.Combine(DataFolder.Resolve(settings.DataDir).Path, "screenshots"); }
-        catch (DataFolderException e) { context.Error.WriteLine($"chainfall: F12 screenshots are off: {e.Message}"); }
-
-        var runtime = new GameRuntime();
-        if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
-        RenderShowcase.Build(runtime, dominoes);
-        if (dominoes == 0) RenderShowcase.BuildHud();
-        if (blur > 0f) Camera.MainOf(runtime)!.GameObject.AddComponent<BlurEffect>().Size = blur;
-        try
-        {
-            using var window = new WindowHost(runtime, settings.Window(screenshotFolder) with { Title = "ChainFall — render showcase" });
-            context.ReportScreenshots(window);
+            RenderShowcase.Build(runtime, dominoes);
+            if (dominoes == 0) RenderShowcase.BuildHud();
+            if (blur > 0f) Camera.MainOf(runtime)!.GameObject.AddComponent<BlurEffect>().Size = blur;
             return window.Run();
-        }
-        catch (NoDisplayException e)
-        {
-            context.Error.WriteLine($"chainfall: {e.Message}");
-            return 2;
-        }
+        });
     }
 }

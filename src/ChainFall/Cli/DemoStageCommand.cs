@@ -59,35 +59,16 @@ public static class DemoStageCommand
             context.Error.WriteLine($"chainfall: {e.Message}");
             return 2;
         }
-        if (WindowDisplay.Problem() is { } display)
-        {
-            context.Error.WriteLine($"chainfall: {display}");
-            return 2;
-        }
-        string? screenshotFolder = null;
-        try { screenshotFolder = Path.Combine(DataFolder.Resolve(settings.DataDir).Path, "screenshots"); }
-        catch (DataFolderException e) { context.Error.WriteLine($"chainfall: F12 screenshots are off: {e.Message}"); }
-
-        using var runtime = new GameRuntime();
         // The stage viewer is a designers' tool: behaviours that stand in for a device may do so here.
-        settings.Mode(editor: true).ApplyTo(runtime);
-        if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
-        try
+        return ToolWindow.Run(settings, context, $"ChainFall — {Path.GetFileName(file)}", editor: true, (runtime, window) =>
         {
-            using var window = new WindowHost(runtime, settings.Window(screenshotFolder) with { Title = $"ChainFall — {Path.GetFileName(file)}" });
-            context.ReportScreenshots(window);
             using var keys = KeyboardInput.Install(runtime);
             StageHost? host = null;
             var driver = DemoStageScene.Build(runtime, json, file, scheme, context.Output, pushAt ?? -1f,
                 flow => host = new StageHost(runtime, flow, haptics: new DesktopHaptics(runtime.Log)));
             extend?.Invoke(new StageScene(runtime, host!, driver, scheme));
             return window.Run();
-        }
-        catch (NoDisplayException e)
-        {
-            context.Error.WriteLine($"chainfall: {e.Message}");
-            return 2;
-        }
+        });
     }
 
     /// <summary>The named scheme of the catalogue, or the first level's; null when the content folder has no catalogue and no name was asked for.</summary>

@@ -21,25 +21,11 @@ public static class DemoUiCommand
 
     internal static int Run(LaunchSettings settings, CommandContext context)
     {
-        if (WindowDisplay.Problem() is { } problem)
+        return ToolWindow.Run(settings, context, "ChainFall — UI showcase", editor: false, (runtime, window) =>
         {
-            context.Error.WriteLine($"chainfall: {problem}");
-            return 2;
-        }
-        var runtime = new GameRuntime();
-        if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
-        RenderShowcase.Build(runtime);
-        UiShowcase.Build(runtime);
-        try
-        {
-            using var window = new WindowHost(runtime, settings.Window() with { Title = "ChainFall — UI showcase" });
-            context.ReportScreenshots(window);
+            RenderShowcase.Build(runtime);
+            UiShowcase.Build(runtime);
             return window.Run();
-        }
-        catch (NoDisplayException e)
-        {
-            context.Error.WriteLine($"chainfall: {e.Message}");
-            return 2;
-        }
+        });
     }
 }

@@ -30,22 +30,8 @@ public static class EditCommand
     internal static int Run(LaunchSettings settings, CommandContext context, string path, GridLayout gridLayout, CurveLayout curveLayout)
     {
         var (json, exists) = ReadStage(path);
-        if (WindowDisplay.Problem() is { } display)
+        return ToolWindow.Run(settings, context, $"ChainFall editor — {Path.GetFileName(path)}", editor: true, (runtime, window) =>
         {
-            context.Error.WriteLine($"chainfall: {display}");
-            return 2;
-        }
-        string? screenshotFolder = null;
-        try { screenshotFolder = Path.Combine(DataFolder.Resolve(settings.DataDir).Path, "screenshots"); }
-        catch (DataFolderException e) { context.Error.WriteLine($"chainfall: F12 screenshots are off: {e.Message}"); }
-
-        using var runtime = new GameRuntime();
-        settings.Mode(editor: true).ApplyTo(runtime);
-        if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
-        try
-        {
-            using var window = new WindowHost(runtime, settings.Window(screenshotFolder) with { Title = $"ChainFall editor — {Path.GetFileName(path)}" });
-            context.ReportScreenshots(window);
             EditSession session;
             try { session = EditScene.Build(runtime, json, path, exists, gridLayout, curveLayout); }
             catch (StageFileException e) { throw new UsageException(e.Message); }
@@ -53,12 +39,7 @@ public static class EditCommand
             int code = window.Run();
             if (session.HasUnsavedChanges) context.Output.WriteLine($"{path}: closed with changes that were not saved");
             return code;
-        }
-        catch (NoDisplayException e)
-        {
-            context.Error.WriteLine($"chainfall: {e.Message}");
-            return 2;
-        }
+        });
     }
 
     /// <summary>
