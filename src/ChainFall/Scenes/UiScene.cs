@@ -131,7 +131,7 @@ public sealed class UiScene : IDisposable
 
     private static void BuildProgress(Transform parent)
     {
-        var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(480, 60));
+        var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(500, 60));
         var controller = area.GameObject.AddComponent<ProgressController>();
         var track = UiKit.Box(area.Transform, "Track", Color.FromHex("#FFFFFF").WithAlpha(0.35f), 7f);
         track.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
@@ -142,7 +142,7 @@ public sealed class UiScene : IDisposable
 
         var dots = UiKit.Element("Dots", area.Transform).Stretch();
         var layout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 56f;
+        layout.Spacing = 32f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
         var template = UiKit.Element("ProgressDot", area.Transform);
