@@ -9,6 +9,7 @@ using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Deployment;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Settings;
+using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
 
@@ -37,7 +38,7 @@ public static class GameLaunch
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
-                session.BuildGame();
+                using var ui = UiScene.Build(runtime, session.BuildGame().Scope, UiScene.CompiledForDebugging);
                 return window.Run();
             }
             catch (NoDisplayException e)

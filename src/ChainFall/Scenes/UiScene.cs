@@ -24,6 +24,12 @@ public sealed class UiScene : IDisposable
     /// <summary>Over the game, under the splash (20000) and the ads (30000).</summary>
     public const int SortOrder = 100;
 
+#if DEBUG
+    public const bool CompiledForDebugging = true;
+#else
+    public const bool CompiledForDebugging = false;
+#endif
+
     private UiScene(Scene scene, ContainerScope scope, Canvas canvas, Transform devMenuContent)
     {
         Scene = scene;
@@ -94,22 +100,23 @@ public sealed class UiScene : IDisposable
     {
         var panel = UiKit.PanelRoot("TopPanel", parent);
         panel.SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f));
-        panel.SizeDelta = new Vector2(0f, 260f);
+        panel.SizeDelta = new Vector2(0f, 300f);
         var top = panel.GameObject.AddComponent<TopPanel>();
 
-        // The level row: this level's badge, the stage dots, the next level's badge.
-        var row = UiKit.Element("LevelRow", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(760, 140), new Vector2(-60, 0));
+        // The level row across the top: this level's badge, the stage dots, the next level's badge.
+        var row = UiKit.Element("LevelRow", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(720, 130), new Vector2(0, -95));
         var current = LevelBadge(row.Transform, "CurrentLevel", new Vector2(0f, 0.5f), UiKit.Accent, UiKit.Ink);
         var next = LevelBadge(row.Transform, "NextLevel", new Vector2(1f, 0.5f), Color.FromHex("#FFFFFF").WithAlpha(0.92f), UiKit.Ink);
         BuildProgress(row.Transform);
 
-        var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Pill, 50f);
-        balance.Rect.Place(new Vector2(1f, 0.5f), new Vector2(250, 100), new Vector2(-150, 0));
-        var icon = UiKit.Picture(balance.Transform, "CrystalIcon", UiPictures.Crystal, 96f);
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(54, 2));
+        // The balance sits under the row at the right, where it never covers the level numbers.
+        var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Pill, 48f);
+        balance.Rect.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-155, -225));
+        var icon = UiKit.Picture(balance.Transform, "CrystalIcon", UiPictures.Crystal, 92f);
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(52, 2));
         var animator = icon.GameObject.AddComponent<Animator>();
         AddPop(animator, icon.Transform);
-        var count = UiKit.Headline(balance.Transform, "CrystalCount", "0", 58f);
+        var count = UiKit.Headline(balance.Transform, "CrystalCount", "0", 56f);
         count.Alignment = TextAnchor.MiddleRight;
         count.Rect.Stretch();
         count.Rect.SizeDelta = new Vector2(-40, 0);
@@ -131,7 +138,7 @@ public sealed class UiScene : IDisposable
 
     private static void BuildProgress(Transform parent)
     {
-        var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(500, 60));
+        var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(440, 60));
         var controller = area.GameObject.AddComponent<ProgressController>();
         var track = UiKit.Box(area.Transform, "Track", Color.FromHex("#FFFFFF").WithAlpha(0.35f), 7f);
         track.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
@@ -142,7 +149,7 @@ public sealed class UiScene : IDisposable
 
         var dots = UiKit.Element("Dots", area.Transform).Stretch();
         var layout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 32f;
+        layout.Spacing = 28f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
         var template = UiKit.Element("ProgressDot", area.Transform);
@@ -162,9 +169,9 @@ public sealed class UiScene : IDisposable
     {
         var panel = UiKit.PanelRoot("BottomPanel", parent);
         panel.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f));
-        panel.SizeDelta = new Vector2(0f, 200f);
-        // Above the banner advertisement, which takes the bottom strip of the screen.
-        panel.AnchoredPosition = new Vector2(0f, 190f);
+        panel.SizeDelta = new Vector2(0f, 160f);
+        // Just above the banner advertisement, which takes the bottom strip of the screen.
+        panel.AnchoredPosition = new Vector2(0f, 172f);
         var bottom = panel.GameObject.AddComponent<BottomPanel>();
 
         var pill = UiKit.Box(panel.Transform, "Balls", UiKit.Pill, 60f);
