@@ -127,10 +127,10 @@ public sealed class UiScene : IDisposable
 
     private static Text LevelBadge(Transform parent, string name, Vector2 anchor, Color fill, Color ink)
     {
-        var badge = UiKit.Circle(parent, name, fill, 120f);
-        badge.Rect.Place(anchor, new Vector2(120, 120), new Vector2(anchor.X < 0.5f ? 60 : -60, 0));
-        badge.OutlineWidth = 6f;
-        badge.OutlineColor = Color.FromHex("#FFFFFF");
+        // A dark rim keeps the badge readable over a white sky as well as a dark one.
+        var rim = UiKit.Circle(parent, name, UiKit.Ink.WithAlpha(0.55f), 126f);
+        rim.Rect.Place(anchor, new Vector2(126, 126), new Vector2(anchor.X < 0.5f ? 63 : -63, 0));
+        var badge = UiKit.Circle(rim.Transform, "Fill", fill, 112f);
         var number = UiKit.Label(badge.Transform, "Number", "1", 62f, ink);
         number.Rect.Stretch();
         return number;
@@ -140,7 +140,7 @@ public sealed class UiScene : IDisposable
     {
         var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(440, 60));
         var controller = area.GameObject.AddComponent<ProgressController>();
-        var track = UiKit.Box(area.Transform, "Track", Color.FromHex("#FFFFFF").WithAlpha(0.35f), 7f);
+        var track = UiKit.Box(area.Transform, "Track", UiKit.Ink.WithAlpha(0.3f), 7f);
         track.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
         track.Rect.SizeDelta = new Vector2(0f, 14f);
         var line = UiKit.Box(area.Transform, "Line", UiKit.Accent, 7f);
@@ -154,12 +154,9 @@ public sealed class UiScene : IDisposable
 
         var template = UiKit.Element("ProgressDot", area.Transform);
         template.SetSize(new Vector2(44, 44));
-        var dotBase = UiKit.Circle(template.Transform, "Base", Color.FromHex("#FFFFFF"), 36f);
-        dotBase.OutlineWidth = 4f;
-        dotBase.OutlineColor = UiKit.Ink.WithAlpha(0.35f);
-        var selection = UiKit.Circle(template.Transform, "Selection", UiKit.Accent, 52f);
-        selection.OutlineWidth = 6f;
-        selection.OutlineColor = Color.FromHex("#FFFFFF");
+        UiKit.Circle(template.Transform, "Rim", UiKit.Ink.WithAlpha(0.55f), 44f);
+        UiKit.Circle(template.Transform, "Base", Color.FromHex("#FFFFFF"), 32f);
+        var selection = UiKit.Circle(template.Transform, "Selection", UiKit.Accent, 36f);
         template.GameObject.AddComponent<ProgressDot>().Compose(selection);
 
         controller.Compose(line.Rect, template.GameObject, dots);
