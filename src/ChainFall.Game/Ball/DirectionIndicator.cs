@@ -1,13 +1,164 @@
+using System.Numerics;
 using ChainFall.Engine;
+using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Tweening;
+using ChainFall.Game.Settings;
 
 namespace ChainFall.Game.Ball;
 
-/// <summary>The aiming indicator of the game scene; it always points at the current ball.</summary>
-/// <remarks>Only the ball it is attached to exists so far; the drag display is still to come.</remarks>
+/// <summary>
+/// The aiming indicator of the game scene: a ring and a start marker over the ball, an end marker under
+/// the finger and a bar stretched between them, all in a plane 20 units in front of the camera so that
+/// it overlays the ball's screen position. It measures the drag, which the ball turns into the shot's
+/// strength and the preview into the length of the predicted path. It always points at the current ball
+/// and hands each new ball on to the trail.
+/// </summary>
 public class DirectionIndicator : Component
 {
-    /// <summary>The ball the player aims with now, or null before the first ball exists.</summary>
-    public ClickBall? Ball { get; private set; }
+    /// <summary>Distance in front of the camera of the plane the indicator lives in.</summary>
+    public const float Depth = 20f;
+    public const float FadeTime = 0.5f;
 
-    public void SetBall(ClickBall ball) => Ball = ball;
+    private ClickBall? ball;
+    private Transform? indicatorSprite;
+    private Transform? startSprite;
+    private Transform? endSprite;
+    private Transform? middleSprite;
+    private SpriteMask? mask;
+    private TrajectorySimulation? trajectory;
+    private Trail? _trail;
+    private RemoteSettingsHandler? _settings;
+    private Vector3 _maskSize;
+    private Transform? _ballTransform;
+    private SpriteRenderer? _indicatorSprite;
+    private Vector3 _endPoint;
+    private Vector3 _startPoint;
+    private Vector3 _oldStretch;
+    private bool _showed;
+    private Tween _fade;
+    private readonly List<SpriteRenderer> _tinted = new();
+
+    /// <summary>Raised when aiming starts (the tutorial hides its hand then).</summary>
+    public event EventHandler<EventArgs>? OnShow;
+    public event EventHandler<EventArgs>? OnHide;
+
+    /// <summary>The ball the player aims with now, or null before the first ball exists.</summary>
+    public ClickBall? Ball => ball;
+    public Transform? BallTransform => _ballTransform;
+    /// <summary>True between <see cref="Show"/> and <see cref="Hide"/>: the player is aiming.</summary>
+    public bool Showed => _showed;
+    public Vector3 EndPoint => _endPoint;
+    public Vector3 StartPoint => _startPoint;
+    public TrajectorySimulation? Trajectory => trajectory;
+    /// <summary>The faded ring over the ball; its shared material's alpha fades the whole indicator.</summary>
+    public SpriteRenderer? IndicatorRenderer => _indicatorSprite;
+    public Transform? MiddleSprite => middleSprite;
+    public Transform? StartSprite => startSprite;
+    public Transform? EndSprite => endSprite;
+
+    public void Init(Trail trail, RemoteSettingsHandler settings)
+    {
+        _trail = trail;
+        _settings = settings;
+    }
+
+    /// <summary>
+    /// Hands the indicator the parts its template made: the faded ring, the two markers, the bar and the
+    /// mask whose depth is the bar's unit length, and the predicted path.
+    /// </summary>
+    public void Compose(Transform indicatorSprite, Transform startSprite, Transform endSprite, Transform middleSprite,
+        SpriteMask mask, TrajectorySimulation? trajectory)
+    {
+        this.indicatorSprite = indicatorSprite;
+        this.startSprite = startSprite;
+        this.endSprite = endSprite;
+        this.middleSprite = middleSprite;
+        this.mask = mask;
+        this.trajectory = trajectory;
+    }
+
+    protected override void Awake()
+    {
+        if (mask is not null) _maskSize = mask.Bounds.Size;
+        if (middleSprite is not null) _oldStretch = middleSprite.LocalScale;
+        _indicatorSprite = indicatorSprite?.GameObject.GetComponent<SpriteRenderer>();
+        if (_indicatorSprite?.SharedMaterial is { } material) material.Color = material.Color.WithAlpha(0f);
+        _tinted.Clear();
+        GameObject.GetComponentsInChildren(_tinted, includeInactive: true);
+    }
+
+    /// <summary>Attaches a new ball: the start point moves over it and the trail follows it.</summary>
+    public void SetBall(ClickBall ball)
+    {
+        middleSprite?.GameObject.SetActive(false);
+        this.ball = ball;
+        _ballTransform = ball.Transform;
+        if (GameCamera is { } camera)
+        {
+            var sp = camera.WorldToScreenPoint(_ballTransform.Position);
+            _startPoint = camera.ScreenToWorldPoint(new Vector3(sp.X, sp.Y, Depth));
+        }
+        if (startSprite is not null) startSprite.Position = _startPoint;
+        if (indicatorSprite is not null) indicatorSprite.Position = _startPoint;
+        middleSprite?.GameObject.SetActive(true);
+        _trail?.SetBall(ball);
+    }
+
+    /// <summary>Moves the end point under the pointer at <paramref name="screenPoint"/>, at most <c>IndicatorMaximum</c> from the start.</summary>
+    public void SetPoint(Vector2 screenPoint)
+    {
+        if (GameCamera is not { } camera) return;
+        var p = camera.ScreenToWorldPoint(new Vector3(screenPoint, Depth));
+        var offset = p - _startPoint;
+        float max = IndicatorMaximum;
+        if (offset.Length() > max) p = _startPoint + Vector3.Normalize(offset) * max;
+        if (endSprite is not null) endSprite.Position = p;
+        _endPoint = p;
+    }
+
+    /// <summary>The drag's length: from the start point to the end point.</summary>
+    public float GetDistance() => Vector3.Distance(_endPoint, _startPoint);
+
+    public void Show()
+    {
+        _showed = true;
+        FadeTo(1f);
+        OnShow?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void Hide()
+    {
+        _showed = false;
+        FadeTo(0f);
+        OnHide?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// <summary>Tints the indicator and the predicted path (the scheme's indicator colour).</summary>
+    public void SetColor(Color color)
+    {
+        if (_indicatorSprite is not null) _indicatorSprite.Color = color;
+        // The markers and the bar wear the ring's colour, so the indicator reads as one piece.
+        for (int i = 0; i < _tinted.Count; i++) _tinted[i].Color = color;
+        trajectory?.SetColor(color);
+    }
+
+    protected override void Update()
+    {
+        if (_ballTransform is null || startSprite is null || endSprite is null || middleSprite is null) return;
+        float d = Vector3.Distance(startSprite.Position, endSprite.Position);
+        float unit = _maskSize.Z > 0f ? _maskSize.Z : 1f;
+        middleSprite.LocalScale = new Vector3(d / unit, _oldStretch.Y, _oldStretch.Z);
+        endSprite.Position = _endPoint;
+    }
+
+    private void FadeTo(float alpha)
+    {
+        if (_indicatorSprite?.SharedMaterial is not { } material) return;
+        // A new fade replaces a running one, so a quick release never leaves a half-shown indicator.
+        if (_fade.IsActive) _fade.Kill();
+        _fade = Tweens.To(Runtime, material, static m => m.Color.A, static (m, a) => m.Color = m.Color.WithAlpha(a), alpha, FadeTime);
+    }
+
+    private float IndicatorMaximum => _settings?.IndicatorMaximum ?? RemoteSettingsHandler.Defaults.IndicatorMaximum;
+    private Camera? GameCamera => Camera.MainOf(Runtime);
 }

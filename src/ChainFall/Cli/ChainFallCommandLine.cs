@@ -16,8 +16,10 @@ public static class ChainFallCommandLine
         var options = new GlobalOptions();
         var root = new RootCommand("ChainFall: drag back from the ball, release to fire, and knock every domino down.");
         options.AddTo(root);
+        var play = new PlayOptions();
+        play.AddTo(root);
         var context = new CommandContext(options, output, error);
-        root.SetAction(parse => context.Guard(parse, settings => PlayCommand.Play(settings, context)));
+        root.SetAction(parse => context.Guard(parse, settings => PlayCommand.Play(parse, play, settings, context)));
         foreach (var command in CommandCatalog.Build(context)) root.Subcommands.Add(command);
 
         var parseResult = root.Parse(args);

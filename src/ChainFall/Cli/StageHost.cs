@@ -5,6 +5,7 @@ using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Ball;
+using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Integration;
@@ -51,7 +52,8 @@ public sealed class StageHost : IDisposable
         Crystals = new CrystalService(RemoteSettings, Store);
         Crystals.Initialize();
         Flow = parts.Flow ?? new GameFlowService();
-        Indicator = new GameObject("DirectionIndicator", null, Scene).AddComponent<DirectionIndicator>();
+        Indicator = AimingTemplates.Indicator().Instantiate(null, Scene);
+        Trail = AimingTemplates.Trail().Instantiate(null, Scene);
 
         Scope = ContainerScope.Create(Scene, new ActionInstaller(b =>
         {
@@ -60,6 +62,7 @@ public sealed class StageHost : IDisposable
             b.BindInstance(Flow);
             b.BindInstance(Crystals);
             b.BindInstance(Indicator);
+            b.BindInstance(Trail);
             b.BindInstance(RemoteSettings);
             b.Bind<ColorMatcher>().AsSingle();
             b.BindFactory<Crystal, Crystal.Factory>().FromPool(Templates.Crystal, initialSize: 120, parentName: "CrystalsPool");
@@ -87,6 +90,7 @@ public sealed class StageHost : IDisposable
     public CrystalService Crystals { get; }
     public GameFlowService Flow { get; }
     public DirectionIndicator Indicator { get; }
+    public Trail Trail { get; }
     public ContainerScope Scope { get; }
 
     /// <summary>A new, empty grid at the origin.</summary>

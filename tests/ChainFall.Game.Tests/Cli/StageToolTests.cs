@@ -139,7 +139,7 @@ public sealed class StageToolTests : IDisposable
         var (code, output, error) = Run("catalogue");
         Assert.Equal("", error);
         Assert.Equal(0, code);
-        Assert.Equal("0\t2\tMeadow\n1\t3\tDusk\n2\t2\tMeadow\n", output.Replace("\r", ""));
+        Assert.Equal("0\t3\tMeadow\n1\t3\tDusk\n2\t3\tGlacier\n3\t3\tMeadow\n", output.Replace("\r", ""));
     }
 
     [Fact]

@@ -201,9 +201,9 @@ public sealed class ContentTests : IDisposable
     public void TheShippedCatalogueReads()
     {
         var settings = CatalogueReader.Read(ContentFolder.Locate(null), CellTemplate, CrystalTemplate);
-        Assert.True(settings.Levels.Count >= 3);
-        Assert.All(settings.Levels, l => Assert.InRange(l.Stages.Count, 2, 3));
-        Assert.Equal(2, settings.Levels.Select(l => l.Scheme).Distinct().Count());
+        Assert.True(settings.Levels.Count >= 4);
+        Assert.All(settings.Levels, l => Assert.Equal(3, l.Stages.Count));
+        Assert.Equal(3, settings.Levels.Select(l => l.Scheme).Distinct().Count());
         foreach (var level in settings.Levels)
             foreach (var stage in level.Stages)
                 StageJson.Parse(stage.Text, stage.Name);

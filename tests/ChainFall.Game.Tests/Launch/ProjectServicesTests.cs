@@ -44,21 +44,3 @@ public class ProjectServicesTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 }
-
-public class PlayerLevelTests
-{
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(2, 2)]
-    [InlineData(3, 2)]
-    [InlineData(99, 2)]
-    [InlineData(-4, 0)]
-    public void TheStoredLevelIsKeptInsideTheCatalogue(int stored, int expected)
-    {
-        var scheme = new ChainFall.Game.Levels.Scheme("s", "", 1f, ChainFall.Engine.Color.White, "", ChainFall.Engine.Color.White, "", "");
-        var levels = Enumerable.Range(0, 3)
-            .Select(i => new ChainFall.Game.Levels.Level($"l{i}", new[] { new ChainFall.Game.Levels.TextAsset("a", "{}") }, scheme))
-            .ToList();
-        Assert.Same(levels[expected], GameLaunch.PlayerLevel(levels, stored));
-    }
-}

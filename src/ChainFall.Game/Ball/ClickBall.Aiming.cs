@@ -1,0 +1,85 @@
+using System.Numerics;
+using ChainFall.Engine.Input;
+using ChainFall.Engine.Physics;
+
+namespace ChainFall.Game.Ball;
+
+public partial class ClickBall : IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (_fired) return;
+        indicator?.Show();
+        _haptics?.Selection();
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (_fired) return;
+        indicator?.SetPoint(e.Position);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (!_fired) Fire();
+    }
+
+    /// <summary>
+    /// The pointer on the aiming plane (horizontal, at the ball's starting height), at most
+    /// <c>IndicatorMaximum</c> from the start point; the start point itself when the pointer's ray
+    /// misses the plane (parallel to it, or meeting it behind the camera).
+    /// </summary>
+    public Vector3 ScreenToPlaneSpace()
+    {
+        if (AimCamera is not { } camera) return _startPoint;
+        var ray = camera.ScreenPointToRay(PointerInput.For(Runtime).Position);
+        float dy = ray.Direction.Y;
+        if (dy == 0f) return _startPoint;
+        float t = (_startPoint.Y - ray.Origin.Y) / dy;
+        if (!(t > 0f)) return _startPoint;
+        var hit = ray.GetPoint(t);
+        hit.Y = _startPoint.Y;
+        var offset = hit - _startPoint;
+        float max = IndicatorMaximum;
+        if (offset.Length() > max) hit = _startPoint + Vector3.Normalize(offset) * max;
+        return hit;
+    }
+
+    /// <summary>
+    /// Tries to shoot: a drag shorter than <c>IndicatorMinimum</c> is a cancelled shot (the ball stays
+    /// waiting and draggable); otherwise one velocity change away from the finger, as strong as the drag.
+    /// </summary>
+    public void Fire()
+    {
+        var target = ScreenToPlaneSpace();
+        float power = indicator?.GetDistance() ?? 0f;
+        if (power < IndicatorMinimum)
+        {
+            indicator?.Hide();
+            return;
+        }
+
+        if (_collider is not null)
+        {
+            _collider.Radius = _startColliderRadius;
+            _collider.IsTrigger = false;
+        }
+        _haptics?.Selection();
+        _fired = true;
+        if (_rigidbody is not null) _rigidbody.IsKinematic = false;
+
+        var away = _startPoint - target;
+        // A pointer ray that missed the plane gives the start point itself: a shot without velocity.
+        var direction = away == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(away);
+        _rigidbody?.AddForce(direction * (power * forceMultiplier), ForceMode.VelocityChange);
+
+        indicator?.Hide();
+        Fired();
+    }
+
+    /// <summary>Raises <see cref="OnFired"/> with a new payload when anyone listens.</summary>
+    public void Fired()
+    {
+        if (OnFired is { } handlers) handlers(this, new FireArgs());
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+using ChainFall.Engine;
+using ChainFall.Engine.Routines;
+using ChainFall.Engine.Tweening;
+
+namespace ChainFall.Game.Ball;
+
+public partial class ClickBall
+{
+    public const float HidePause = 1f;
+    public const float HideFadeTime = 2f;
+
+    /// <summary>
+    /// Starts the fade-out, once: after <c>BallMassZeroTimer</c> the ball's mass drops to 0 (it pushes
+    /// nothing it still touches); after a second it stops casting shadows and fades over two more, then
+    /// its renderer and collider go off and it turns kinematic.
+    /// </summary>
+    public virtual void Hide()
+    {
+        if (_hiding) return;
+        _hiding = true;
+        StartRoutine(SwitchOffCollisions(BallMassZeroTimer));
+        if (_material is null) return;
+
+        var colour = _material.Color;
+        if (!_hideAnimation.IsActive)
+            _hideAnimation = Tweens.Sequence(Runtime).SetTarget(this);
+        _hideAnimation
+            .AppendInterval(HidePause)
+            .AppendCallback(StopCastingShadows)
+            .Append(Tweens.To(Runtime, _material, static m => m.Color, static (m, c) => m.Color = c, colour.WithAlpha(0f), HideFadeTime))
+            .OnComplete(SwitchOff)
+            .Play();
+    }
+
+    /// <summary>Waits <paramref name="delay"/> seconds, then drops the mass to 0.</summary>
+    public IEnumerator SwitchOffCollisions(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        if (_rigidbody is { IsDestroyed: false } body) body.Mass = 0f;
+    }
+
+    /// <summary>Kills the hide sequence without running its end (before the ball is destroyed).</summary>
+    public void KillAnim()
+    {
+        if (_hideAnimation.IsActive) _hideAnimation.Kill(complete: false);
+    }
+
+    private void StopCastingShadows()
+    {
+        if (_renderer is { IsDestroyed: false } renderer) renderer.CastShadows = false;
+    }
+
+    // The level service may destroy a ball while it fades: a ball with a part gone is left alone.
+    private void SwitchOff()
+    {
+        if (IsDestroyed || GameObject.IsDestroyed) return;
+        if (_renderer is not { IsDestroyed: false } renderer || _rigidbody is not { IsDestroyed: false } body
+            || _collider is not { IsDestroyed: false } collider) return;
+        renderer.Enabled = false;
+        collider.Enabled = false;
+        body.IsKinematic = true;
+        body.DetectCollisions = true;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using ChainFall.Engine;
+using ChainFall.Engine.Input;
+using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Tweening;
+using ChainFall.Game.Ball;
+using ChainFall.Game.Grid;
+using ChainFall.Game.Levels;
+using ChainFall.Game.Services;
+using ChainFall.Game.Settings;
+
+namespace ChainFall.Launch;
+
+/// <summary>
+/// A simple player: when a ball waits on a settled stage it picks the standing domino nearest to the ball
+/// and drags back from the ball, away from it, the way a player's mouse would (press on the ball, a few
+/// moves, release), through the engine's pointer. It decides from what the stage shows only, so runs
+/// with the same choices play the same shots.
+/// </summary>
+public sealed class BotPlayer : Component
+{
+    /// <summary>Frames the bot looks at a settled stage before it aims.</summary>
+    public const int SettleFrames = 20;
+    /// <summary>Pointer moves between pressing on the ball and releasing.</summary>
+    public const int DragMoves = 6;
+    /// <summary>Share of the longest drag the bot pulls: a firm shot that still stays on the table.</summary>
+    public const float PullShare = 0.7f;
+
+    private LevelService? _levels;
+    private GameFlowService? _flow;
+    private CameraService? _cameraService;
+    private RemoteSettingsHandler? _settings;
+    private Camera? _camera;
+    private int _settled;
+    private int _dragFrame = -1;
+    private Vector2 _from, _to;
+
+    /// <summary>Drags the bot started; a drag the ball refuses (too short, missed) is tried again.</summary>
+    public int Drags { get; private set; }
+
+    public void Init(LevelService levels, GameFlowService flow, CameraService cameraService, RemoteSettingsHandler settings, Camera camera)
+    {
+        _levels = levels;
+        _flow = flow;
+        _cameraService = cameraService;
+        _settings = settings;
+        _camera = camera;
+    }
+
+    protected override void Update()
+    {
+        if (_levels is null || _camera is null) return;
+        var pointer = PointerInput.For(Runtime);
+        if (_dragFrame >= 0)
+        {
+            Drag(pointer);
+            return;
+        }
+        if (!ReadyToAim(out var ball, out var grid))
+        {
+            _settled = 0;
+            return;
+        }
+        if (++_settled < SettleFrames || !PlanDrag(ball, Target(grid, ball))) return;
+        _dragFrame = 0;
+        Drags++;
+        Drag(pointer);
+    }
+
+    private bool ReadyToAim(out ClickBall ball, out GameGrid grid)
+    {
+        ball = _levels!.Ball!;
+        grid = _levels.CurrentGrid!;
+        return ball is not null && grid is not null && !ball.isFired && !ball.IsHiding && !grid.IsCounting
+            && !_flow!.IsPaused && !_cameraService!.IsShaking && !Tweens.IsTweening(Runtime, _camera!.Transform)
+            && ball.StartPoint == ball.Transform.Position;
+    }
+
+    private void Drag(PointerInput pointer)
+    {
+        if (_dragFrame == 0) pointer.PointerDown(_from);
+        else if (_dragFrame <= DragMoves) pointer.PointerMove(Vector2.Lerp(_from, _to, _dragFrame / (float)DragMoves));
+        else
+        {
+            pointer.PointerUp(_to);
+            _dragFrame = -1;
+            _settled = 0;
+            return;
+        }
+        _dragFrame++;
+    }
+
+    /// <summary>
+    /// The upright standing domino nearest to the ball, the first in the stage's list among equals; when
+    /// every domino not yet counted leans on something, the nearest of those; with none left, the table's middle.
+    /// </summary>
+    private static Vector3 Target(GameGrid grid, ClickBall ball)
+    {
+        var at = ball.Transform.Position;
+        var best = Nearest(grid, at, upright: true) ?? Nearest(grid, at, upright: false);
+        return best?.Transform.Position ?? grid.Transform.Position;
+    }
+
+    private static Cell? Nearest(GameGrid grid, Vector3 at, bool upright)
+    {
+        Cell? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < grid.Cells.Count; i++)
+        {
+            var cell = grid.Cells[i];
+            if (!cell.GameObject.CompareTag(GameGrid.DominoTag)) continue;
+            if (upright && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) < 0.9f) continue;
+            var p = cell.Transform.Position;
+            float d = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = cell;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Press on the ball; release on the aiming plane behind it, opposite the target, as far as the
+    /// indicator needs to read the chosen pull (the indicator measures the drag at its own depth).
+    /// </summary>
+    private bool PlanDrag(ClickBall ball, Vector3 target)
+    {
+        var camera = _camera!;
+        var start = ball.StartPoint;
+        var towards = target - start;
+        towards.Y = 0f;
+        if (towards.LengthSquared() < 1e-6f) return false;
+        towards = Vector3.Normalize(towards);
+        var press = camera.WorldToScreenPoint(start);
+        _from = new Vector2(press.X, press.Y);
+        var startAtDepth = camera.ScreenToWorldPoint(new Vector3(_from, DirectionIndicator.Depth));
+        float pull = PullShare * _settings!.IndicatorMaximum;
+        float low = 0f, high = 8f;
+        for (int i = 0; i < 30; i++)
+        {
+            float k = (low + high) / 2f;
+            var screen = camera.WorldToScreenPoint(start - towards * k);
+            float reading = Vector3.Distance(camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, DirectionIndicator.Depth)), startAtDepth);
+            if (reading < pull) low = k; else high = k;
+        }
+        var end = camera.WorldToScreenPoint(start - towards * high);
+        _to = new Vector2(end.X, end.Y);
+        return true;
+    }
+}

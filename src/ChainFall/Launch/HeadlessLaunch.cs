@@ -1,0 +1,39 @@
+using ChainFall.Cli;
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Physics;
+
+namespace ChainFall.Launch;
+
+/// <summary>
+/// `chainfall --headless`: the game without a window, stepped at a fixed 1/60 s for --frames frames on
+/// one thread, then one JSON line that sums the run up. With --bot a simple player plays.
+/// </summary>
+public static class HeadlessLaunch
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(LaunchSettings settings, PlayChoices choices, CommandContext context)
+    {
+        try
+        {
+            return PlaySession.Run(settings, choices, context, session =>
+            {
+                var runtime = session.Runtime;
+                // Jitter2's worker threads share the solver's work in an order of their own: one thread plays the same every run.
+                PhysicsWorld.Of(runtime).MultiThreaded = false;
+                var game = session.BuildGame();
+                var summary = new RunSummary(game);
+                if (choices.Bot) game.Add<BotPlayer>();
+                for (int i = 0; i < settings.ScreenshotFrames; i++) runtime.Step(FrameTime);
+                context.Output.WriteLine(summary.ToJson(runtime.Time.FrameCount));
+                return 0;
+            });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            context.Error.WriteLine($"chainfall: the headless run failed: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using ChainFall.Cli;
+using ChainFall.Content;
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Game.Grid.Templates;
+using ChainFall.Game.Integration.Deployment;
+using ChainFall.Game.Levels;
+using ChainFall.Game.Services.Haptics;
+using ChainFall.Game.Settings;
+
+namespace ChainFall.Launch;
+
+/// <summary>
+/// What every way of playing opens, in order: the catalogue, one runtime, the data folder with the log
+/// and the saves, and the project's services; then the caller's body, which builds the game scene when
+/// it is ready for it (the window first, so that the camera frames for the window's shape).
+/// </summary>
+public static class PlaySession
+{
+    /// <param name="play">Gets what the session opened and a builder of the game scene; returns the exit code.</param>
+    public static int Run(LaunchSettings settings, PlayChoices choices, CommandContext context, Func<OpenSession, int> play)
+    {
+        var templates = new StageTemplates();
+        GameSettingsInstaller catalogue;
+        try { catalogue = CatalogueReader.Read(ContentFolder.Locate(settings.ContentDir), templates.Domino, templates.Crystal); }
+        catch (ContentException e)
+        {
+            context.Error.WriteLine($"chainfall: {e.Message}");
+            return 2;
+        }
+        if (choices.Level is { } level && level >= catalogue.Levels.Count)
+        {
+            context.Error.WriteLine($"chainfall: --level {level} is beyond the catalogue, which has levels 0 to {catalogue.Levels.Count - 1}");
+            return 2;
+        }
+
+        using var runtime = new GameRuntime();
+        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log);
+        if (storage is null) return 1;
+        storage.AttachTo(runtime);
+        // The chosen level becomes the level reached, as if the player had got there.
+        if (choices.Level is { } chosen) storage.Preferences.SetInt(LevelService.LastLevelKey, chosen);
+        runtime.SetService<IHapticsPlugin>(new DesktopHaptics(runtime.Log));
+
+        ProjectServices project;
+        try { project = ProjectServices.Start(runtime, settings, new ProgramStorageView(storage.Preferences, storage.DataFolder.Path)); }
+        catch (Exception e) when (e is DeploymentSettingsException or ArgumentException)
+        {
+            context.Error.WriteLine($"chainfall: {e.Message}");
+            return 2;
+        }
+        using (project)
+        {
+            GameScene? game = null;
+            try
+            {
+                return play(new OpenSession(runtime, project, storage.DataFolder.Path, () =>
+                {
+                    game = GameScene.Build(runtime, project.Scope, catalogue, templates);
+                    game.Add<PanelChoices>();
+                    return game;
+                }));
+            }
+            finally { game?.Dispose(); }
+        }
+    }
+}
+
+/// <summary>What a play session has opened, and the builder of its game scene (call it once).</summary>
+public sealed record OpenSession(GameRuntime Runtime, ProjectServices Project, string DataFolderPath, Func<GameScene> BuildGame);

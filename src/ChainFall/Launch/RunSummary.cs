@@ -1,0 +1,51 @@
+using System.Text;
+using System.Text.Json;
+using ChainFall.Game.Services;
+
+namespace ChainFall.Launch;
+
+/// <summary>Counts what a run played, from the flow's events, and writes it as one JSON line.</summary>
+public sealed class RunSummary
+{
+    private readonly GameScene _game;
+
+    public RunSummary(GameScene game)
+    {
+        _game = game;
+        var flow = game.Flow;
+        flow.OnBallFired += (_, _) => BallsFired++;
+        flow.OnStageChanging += (_, e) => { if (e.IsWin) StageWins++; };
+        flow.OnLevelChanging += (_, e) =>
+        {
+            if (!e.IsWin) return;
+            StageWins++;
+            LevelsWon++;
+        };
+        flow.OnLoose += (_, _) => StageLosses++;
+    }
+
+    public int BallsFired { get; private set; }
+    public int StageWins { get; private set; }
+    public int StageLosses { get; private set; }
+    public int LevelsWon { get; private set; }
+
+    public string ToJson(int frames)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("level", _game.Levels.CurrentLevelIndex);
+            w.WriteNumber("stage", _game.Levels.CurrentStage);
+            w.WriteNumber("balls_fired", BallsFired);
+            w.WriteNumber("stage_wins", StageWins);
+            w.WriteNumber("stage_losses", StageLosses);
+            w.WriteNumber("levels_won", LevelsWon);
+            w.WriteNumber("crystals", _game.Crystals.CollectedCount);
+            w.WriteNumber("levels_passed", _game.Flow.LevelsPassed);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
