@@ -31,7 +31,11 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
     private int _appliedFrameRate = int.MinValue;
 
-    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when no display is reachable.</summary>
+    /// <summary>
+    /// Opens the window. Throws <see cref="NoDisplayException"/> when no display is reachable; when the
+    /// graphics library fails to start its window after the display answered, the process exits with
+    /// code 2 and says why (the library would crash otherwise).
+    /// </summary>
     public WindowHost(GameRuntime runtime, WindowOptions? options = null)
     {
         Runtime = runtime;
@@ -43,16 +47,13 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("a window is already open in this process; close it first");
         }
 
-        WindowLog.Attach(runtime.Log);
         var flags = _options.Antialias ? ConfigFlags.Msaa4xHint : 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
+        try { NativeWindow.Open(_options.Width, _options.Height, _options.Title, flags, runtime.Log); }
+        catch
         {
-            WindowLog.Detach();
             Interlocked.Decrement(ref _openCount);
-            throw new NoDisplayException($"the window could not be opened; {WindowDisplay.XvfbHint}");
+            throw;
         }
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -70,8 +71,7 @@ public sealed class WindowHost : IDisposable
         try { _renderer = new SceneRenderer(runtime); }
         catch
         {
-            Raylib.CloseWindow();
-            WindowLog.Detach();
+            NativeWindow.Close();
             Interlocked.Decrement(ref _openCount);
             throw;
         }
@@ -202,8 +202,7 @@ public sealed class WindowHost : IDisposable
         foreach (var h in _hooks) h.Dispose();
         _hooks.Clear();
         _renderer.Dispose();
-        Raylib.CloseWindow();
-        WindowLog.Detach();
+        NativeWindow.Close();
         Interlocked.Decrement(ref _openCount);
     }
 }

@@ -67,8 +67,9 @@ public abstract class Collider : Component
             {
                 var p = list[i];
                 var pose = Matrix4x4.CreateFromQuaternion(rotation * p.Rotation) * Matrix4x4.CreateTranslation(position + Vector3.Transform(p.Center, rotation));
-                var b = Bounds.FromOriented(Vector3.Zero, p.LocalExtents, pose);
-                result = result is null ? b : result.Value.Encapsulate(b);
+                var b = Bounds.FromCenterExtents(Vector3.Zero, p.LocalExtents).Transformed(pose);
+                if (result is { } sofar) { sofar.Encapsulate(b); result = sofar; }
+                else result = b;
             }
             list.Clear();
             return result ?? new Bounds(position, Vector3.Zero);

@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld
         }
         DropJitterContacts(body);
         j.SetActivationState(true);
+        _pushedSinceStep = true;
     }
 
     internal void ApplyMaterial(PhysicsBody body)
@@ -349,7 +350,12 @@ public sealed partial class PhysicsWorld
                 RebuildAllShapes(body);
                 body.SyncedPoseVersion = t.PoseVersion;
             }
-            if (!body.IsStatic) j.SetActivationState(true);
+            if (!body.IsStatic)
+            {
+                j.SetActivationState(true);
+                // A dynamic body moved by hand must not fall asleep where it was put, as a push must not be lost.
+                if (!body.Owner!.IsKinematic) _pushedSinceStep = true;
+            }
         }
     }
 

@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
         rotation = Quaternion.Normalize(rotation);
         var half = Vector3.Max(halfExtents, new Vector3(1e-6f));
         var support = SupportPrimitives.CreateBox(half.ToJ());
-        var bounds = Bounds.FromOriented(Vector3.Zero, half, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center));
+        var bounds = Bounds.FromCenterExtents(Vector3.Zero, half).Transformed(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center));
         var box = new JBoundingBox(bounds.Min.ToJ(), bounds.Max.ToJ());
         return Overlap(ref support, rotation.ToJ(), center.ToJ(), box, results, layerMask);
     }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly IDisposable? _hook;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _stepping;
+    private bool _pushedSinceStep;
 
     /// <summary>The runtime's physics world; made, registered and hooked into the frame on first use.</summary>
     public static PhysicsWorld Of(GameRuntime runtime)
@@ -149,12 +150,22 @@ public sealed partial class PhysicsWorld : IDisposable
         SendTriggerEvents();
     }
 
+    /// <summary>A body was pushed or woken since the last step.</summary>
+    internal void NotePush() => _pushedSinceStep = true;
+
     private void StepJitter(float dt)
     {
         bool multi = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadMinimumActiveBodies && Monitor.TryEnter(WorkerGate);
+        // Jitter2 decides at the end of a step that a resting group sleeps and puts it to sleep at the start
+        // of the next, ignoring a wake-up given in between: a push on that step would be lost. After a push,
+        // no group falls asleep in the next step; those due sleep one step later.
+        bool holdSleep = _pushedSinceStep && _world.AllowDeactivation;
+        _pushedSinceStep = false;
+        if (holdSleep) _world.AllowDeactivation = false;
         try { _world.Step(dt, multi); }
         finally
         {
+            if (holdSleep) _world.AllowDeactivation = true;
             if (multi) Monitor.Exit(WorkerGate);
         }
     }

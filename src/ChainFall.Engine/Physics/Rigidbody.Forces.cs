@@ -16,7 +16,7 @@ public sealed partial class Rigidbody
         GuardFinite(force, "force");
         if (!AcceptsForces) return;
         ApplyLinear(force, mode);
-        Body!.Jitter.SetActivationState(true);
+        WakeForPush();
     }
 
     /// <summary>Pushes the body at a world point: off-centre pushes turn it.</summary>
@@ -28,7 +28,7 @@ public sealed partial class Rigidbody
         ApplyLinear(force, mode);
         var torque = Vector3.Cross(position - Body!.Jitter.Position.ToNumerics(), force);
         ApplyAngular(torque, mode);
-        Body.Jitter.SetActivationState(true);
+        WakeForPush();
     }
 
     /// <summary>Turns the body about a world axis; the length of <paramref name="torque"/> is its strength.</summary>
@@ -37,7 +37,7 @@ public sealed partial class Rigidbody
         GuardFinite(torque, "torque");
         if (!AcceptsForces) return;
         ApplyAngular(torque, mode);
-        Body!.Jitter.SetActivationState(true);
+        WakeForPush();
     }
 
     /// <summary>

@@ -124,7 +124,7 @@ public sealed partial class Rigidbody : Component
             GuardFinite(value, nameof(Velocity));
             if (Body is null) return;
             Body.Jitter.Velocity = value.ToJ();
-            if (value != Vector3.Zero) Body.Jitter.SetActivationState(true);
+            if (value != Vector3.Zero) WakeForPush();
         }
     }
 
@@ -137,7 +137,7 @@ public sealed partial class Rigidbody : Component
             GuardFinite(value, nameof(AngularVelocity));
             if (Body is null) return;
             Body.Jitter.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero) Body.Jitter.SetActivationState(true);
+            if (value != Vector3.Zero) WakeForPush();
         }
     }
 
@@ -162,7 +162,18 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Wakes the body from the next fixed step.</summary>
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not null) WakeForPush();
+    }
+
+    // Every push wakes the body through here, so that the world keeps it awake in the next step even if
+    // that is the step in which it would have fallen asleep.
+    private void WakeForPush()
+    {
+        Body!.Jitter.SetActivationState(true);
+        World!.NotePush();
+    }
 
     /// <summary>The body is in the world: its object is active and it is enabled.</summary>
     public bool IsSimulated => Body is not null;

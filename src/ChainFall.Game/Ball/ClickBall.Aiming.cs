@@ -39,10 +39,14 @@ public partial class ClickBall : IBeginDragHandler, IDragHandler, IEndDragHandle
         if (!(t > 0f)) return _startPoint;
         var hit = ray.GetPoint(t);
         hit.Y = _startPoint.Y;
-        var offset = hit - _startPoint;
-        float max = IndicatorMaximum;
-        if (offset.Length() > max) hit = _startPoint + Vector3.Normalize(offset) * max;
-        return hit;
+        return Within(_startPoint, hit, IndicatorMaximum);
+    }
+
+    /// <summary><paramref name="point"/>, or the point at <paramref name="radius"/> from <paramref name="centre"/> in its direction when it lies farther out.</summary>
+    internal static Vector3 Within(Vector3 centre, Vector3 point, float radius)
+    {
+        var offset = point - centre;
+        return offset.Length() > radius ? centre + Vector3.Normalize(offset) * radius : point;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using ChainFall.Engine;
+using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Routines;
 using ChainFall.Engine.Tweening;
 
@@ -20,15 +21,16 @@ public partial class ClickBall
         if (_hiding) return;
         _hiding = true;
         StartRoutine(SwitchOffCollisions(BallMassZeroTimer));
-        if (_material is null) return;
+        if (_renderer is null || _material is null) return;
 
-        var colour = _material.Color;
         if (!_hideAnimation.IsActive)
             _hideAnimation = Tweens.Sequence(Runtime).SetTarget(this);
+        // The fade animates the renderer's own material (red, green and blue kept), so clearing the
+        // ball with Tweens.KillAll stops it too.
         _hideAnimation
             .AppendInterval(HidePause)
             .AppendCallback(StopCastingShadows)
-            .Append(Tweens.To(Runtime, _material, static m => m.Color, static (m, c) => m.Color = c, colour.WithAlpha(0f), HideFadeTime))
+            .Append(_renderer.FadeTo(0f, HideFadeTime))
             .OnComplete(SwitchOff)
             .Play();
     }
@@ -46,9 +48,11 @@ public partial class ClickBall
         if (_hideAnimation.IsActive) _hideAnimation.Kill(complete: false);
     }
 
+    // The fade starts here: from now on the ball is drawn see-through, so its alpha shows.
     private void StopCastingShadows()
     {
         if (_renderer is { IsDestroyed: false } renderer) renderer.CastShadows = false;
+        if (_material is not null) _material.Blend = BlendMode.Transparent;
     }
 
     // The level service may destroy a ball while it fades: a ball with a part gone is left alone.

@@ -102,7 +102,11 @@ public partial class ClickBall : Component
     {
         if (_rigidbody is not null) _rigidbody.IsKinematic = true;
         var pos = newPosition ?? resetPos;
-        if (_material is not null) _material.Color = _material.Color.WithAlpha(1f);
+        if (_material is not null)
+        {
+            _material.Color = _material.Color.WithAlpha(1f);
+            _material.Blend = BlendMode.Opaque;
+        }
         if (_renderer is not null) _renderer.Enabled = true;
         if (_collider is not null) _collider.Enabled = true;
         _fired = false;

@@ -108,10 +108,7 @@ public class DirectionIndicator : Component
     public void SetPoint(Vector2 screenPoint)
     {
         if (GameCamera is not { } camera) return;
-        var p = camera.ScreenToWorldPoint(new Vector3(screenPoint, Depth));
-        var offset = p - _startPoint;
-        float max = IndicatorMaximum;
-        if (offset.Length() > max) p = _startPoint + Vector3.Normalize(offset) * max;
+        var p = ClickBall.Within(_startPoint, camera.ScreenToWorldPoint(new Vector3(screenPoint, Depth)), IndicatorMaximum);
         if (endSprite is not null) endSprite.Position = p;
         _endPoint = p;
     }
@@ -156,7 +153,7 @@ public class DirectionIndicator : Component
         if (_indicatorSprite?.SharedMaterial is not { } material) return;
         // A new fade replaces a running one, so a quick release never leaves a half-shown indicator.
         if (_fade.IsActive) _fade.Kill();
-        _fade = Tweens.To(Runtime, material, static m => m.Color.A, static (m, a) => m.Color = m.Color.WithAlpha(a), alpha, FadeTime);
+        _fade = material.FadeTo(Runtime, alpha, FadeTime);
     }
 
     private float IndicatorMaximum => _settings?.IndicatorMaximum ?? RemoteSettingsHandler.Defaults.IndicatorMaximum;

@@ -21,6 +21,8 @@ public sealed class Bomb : Obstacle
     private float explosionRadius = DefaultExplosionRadius;
     private float power = DefaultPower;
     private MeshRenderer? _renderer;
+    // What rides on the body (its cap and fuse): it goes and comes back with the body.
+    private MeshRenderer[] _bodyParts = [];
     private ParticleSystem? _sparks;
     private MeshRenderer? _glow;
     private MeshRenderer? _secondGlow;
@@ -38,6 +40,7 @@ public sealed class Bomb : Obstacle
     {
         particles = explosion;
         _renderer = body;
+        _bodyParts = body is null ? [] : body.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r != body).ToArray();
         _sparks = sparks;
         _glow = glow;
         _secondGlow = secondGlow;
@@ -76,23 +79,25 @@ public sealed class Bomb : Obstacle
         Hide();
     }
 
-    public void Hide()
-    {
-        if (_renderer is not null) _renderer.Enabled = false;
-        if (_glow is not null) _glow.Enabled = false;
-        if (_secondGlow is not null) _secondGlow.Enabled = false;
-    }
+    /// <summary>Everything of the bomb that is drawn disappears: the body with its cap and fuse, and both glows.</summary>
+    public void Hide() => SetDrawn(false);
 
     public override void Reset()
     {
         isActivated = false;
-        if (_renderer is not null) _renderer.Enabled = true;
-        if (_glow is not null) _glow.Enabled = true;
-        if (_secondGlow is not null) _secondGlow.Enabled = true;
+        SetDrawn(true);
         if (_sparks is not null)
         {
             _sparks.Play();
             _sparks.PlaybackSpeed = 1f;
         }
+    }
+
+    private void SetDrawn(bool drawn)
+    {
+        if (_renderer is not null) _renderer.Enabled = drawn;
+        foreach (var part in _bodyParts) part.Enabled = drawn;
+        if (_glow is not null) _glow.Enabled = drawn;
+        if (_secondGlow is not null) _secondGlow.Enabled = drawn;
     }
 }

@@ -10,6 +10,7 @@ public static class CommandCatalog
         yield return PrefsCommand.Create(context);
         var demo = DemoRenderCommand.Create(context);
         demo.Subcommands.Add(DemoStageCommand.Create(context));
+        demo.Subcommands.Add(DemoAimCommand.Create(context));
         yield return demo;
         yield return StageCommand.Create(context);
         yield return CatalogueCommand.Create(context);

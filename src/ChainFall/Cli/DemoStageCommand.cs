@@ -6,6 +6,7 @@ using ChainFall.Engine.Input;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
+using ChainFall.Game.Services.Haptics;
 
 namespace ChainFall.Cli;
 
@@ -30,7 +31,9 @@ public static class DemoStageCommand
         return stage;
     }
 
-    internal static int Run(LaunchSettings settings, CommandContext context, string file, string? schemeName, float? pushAt)
+    /// <param name="extend">Adds to the stage scene once it is built (the aiming demo puts its ball there).</param>
+    internal static int Run(LaunchSettings settings, CommandContext context, string file, string? schemeName, float? pushAt,
+        Action<StageScene>? extend = null)
     {
         if (pushAt is { } p && (!float.IsFinite(p) || p < 0f))
         {
@@ -72,7 +75,10 @@ public static class DemoStageCommand
             using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = $"ChainFall — {Path.GetFileName(file)}" });
             context.ReportScreenshots(window);
             using var keys = KeyboardInput.Install(runtime);
-            DemoStageScene.Build(runtime, json, file, scheme, context.Output, pushAt ?? -1f);
+            StageHost? host = null;
+            var driver = DemoStageScene.Build(runtime, json, file, scheme, context.Output, pushAt ?? -1f,
+                flow => host = new StageHost(runtime, flow, haptics: new DesktopHaptics(runtime.Log)));
+            extend?.Invoke(new StageScene(runtime, host!, driver, scheme));
             return window.Run();
         }
         catch (NoDisplayException e)
@@ -98,3 +104,6 @@ public static class DemoStageCommand
         throw new ContentException($"no scheme named '{name}' in the catalogue (it has {names})");
     }
 }
+
+/// <summary>What a stage demo built, for a demo that adds to it.</summary>
+internal sealed record StageScene(GameRuntime Runtime, StageHost Stage, DemoStageDriver Driver, Scheme? Scheme);

@@ -23,8 +23,10 @@ public sealed class BotPlayer : Component
     public const int SettleFrames = 20;
     /// <summary>Pointer moves between pressing on the ball and releasing.</summary>
     public const int DragMoves = 6;
-    /// <summary>Share of the longest drag the bot pulls: a firm shot that still stays on the table.</summary>
+    /// <summary>Share of the longest drag the bot pulls for a stage's first ball: a firm shot that starts a chain cleanly.</summary>
     public const float PullShare = 0.7f;
+    /// <summary>Later balls go at full strength, to plough through the fallen dominoes to what still stands.</summary>
+    public const float LaterPullShare = 1f;
 
     private LevelService? _levels;
     private GameFlowService? _flow;
@@ -61,7 +63,8 @@ public sealed class BotPlayer : Component
             _settled = 0;
             return;
         }
-        if (++_settled < SettleFrames || !PlanDrag(ball, Target(grid, ball))) return;
+        float pull = (grid.BallsFired == 0 ? PullShare : LaterPullShare) * _settings!.IndicatorMaximum;
+        if (++_settled < SettleFrames || !PlanDrag(ball, Target(grid, ball), pull)) return;
         _dragFrame = 0;
         Drags++;
         Drag(pointer);
@@ -125,7 +128,7 @@ public sealed class BotPlayer : Component
     /// Press on the ball; release on the aiming plane behind it, opposite the target, as far as the
     /// indicator needs to read the chosen pull (the indicator measures the drag at its own depth).
     /// </summary>
-    private bool PlanDrag(ClickBall ball, Vector3 target)
+    private bool PlanDrag(ClickBall ball, Vector3 target, float pull)
     {
         var camera = _camera!;
         var start = ball.StartPoint;
@@ -136,7 +139,6 @@ public sealed class BotPlayer : Component
         var press = camera.WorldToScreenPoint(start);
         _from = new Vector2(press.X, press.Y);
         var startAtDepth = camera.ScreenToWorldPoint(new Vector3(_from, DirectionIndicator.Depth));
-        float pull = PullShare * _settings!.IndicatorMaximum;
         float low = 0f, high = 8f;
         for (int i = 0; i < 30; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Physics;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Physics;
 
@@ -24,9 +25,7 @@ public class AllocationTests
 
         // One pass warms every table and list up to its size; the second must not allocate.
         RunPass();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RunPass();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(RunPass);
         Assert.True(ears.Heard > 0);
         Assert.All(dominoEars, d => Assert.True(d.Heard > 0));
         Assert.Equal(0, allocated);

@@ -27,15 +27,9 @@ public class WindowTests
         sun.Intensity = 1f;
         sun.ShadowStrength = 0.9f;
 
-        var camGo = new GameObject("cam") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = new Vector3(0, 6, 8);
-        camGo.Transform.LookAt(new Vector3(0, 0, -1));
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-
-        var floor = new GameObject("floor").AddComponent<MeshRenderer>();
-        floor.Mesh = Primitives.Plane(30f, 30f);
-        floor.SharedMaterial = new Material(Shader.Lit) { Color = new Color(0.7f, 0.7f, 0.7f), Glossiness = 0f };
+        var cam = LookingDownAtTheOrigin();
+        var camGo = cam.GameObject;
+        GreyFloor();
 
         var shared = new Material(Shader.Lit) { Color = Color.White, Glossiness = 0.2f };
         var block = new MaterialPropertyBlock();
@@ -65,7 +59,27 @@ public class WindowTests
         return (cam, box.Transform);
     }
 
-    private static Color PixelAt(Texture2D shot, Camera cam, Vector3 world)
+    /// <summary>The main camera, up and in front of the origin, looking down at it.</summary>
+    internal static Camera LookingDownAtTheOrigin()
+    {
+        var camGo = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = new Vector3(0, 6, 8);
+        camGo.Transform.LookAt(new Vector3(0, 0, -1));
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        return cam;
+    }
+
+    /// <summary>A matt grey floor 30 × 30 at y = 0.</summary>
+    internal static MeshRenderer GreyFloor()
+    {
+        var floor = new GameObject("floor").AddComponent<MeshRenderer>();
+        floor.Mesh = Primitives.Plane(30f, 30f);
+        floor.SharedMaterial = new Material(Shader.Lit) { Color = new Color(0.7f, 0.7f, 0.7f), Glossiness = 0f };
+        return floor;
+    }
+
+    internal static Color PixelAt(Texture2D shot, Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
         return shot.GetPixel((int)s.X, (int)s.Y); // both count from the bottom-left

@@ -67,7 +67,7 @@ public class OverlayWindowTests(ITestOutputHelper output)
             }
             finally { Raylib.UnloadImage(shot); }
         }
-        finally { Raylib.CloseWindow(); }
+        finally { NativeWindow.Close(); }
     }
 
     [WindowFact]
@@ -142,14 +142,12 @@ public class OverlayWindowTests(ITestOutputHelper output)
             }
             finally { Raylib.UnloadImage(shot); }
         }
-        finally { Raylib.CloseWindow(); }
+        finally { NativeWindow.Close(); }
     }
 
     private static void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "ui overlay test");
+        NativeWindow.Open(540, 960, "ui overlay test", ConfigFlags.Msaa4xHint, log: null);
     }
 
     /// <summary>Steps the frames, drawing the UI over a plain background, and keeps the last frame (also saved for a look).</summary>

@@ -55,7 +55,7 @@ public sealed class ToolInputTests : IDisposable
 
         Assert.Equal(2, code);
         // The levels are still all listed; the scheme shared by levels is named once, at its first level.
-        Assert.Equal("0\t2\tMeadow\n1\t3\tDusk\n2\t2\tMeadow\n", output.Replace("\r", ""));
+        Assert.Equal("0\t3\tMeadow\n1\t3\tDusk\n2\t3\tGlacier\n3\t3\tMeadow\n", output.Replace("\r", ""));
         Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 1, levels/level-02.json)", error.TrimEnd());
     }
 

@@ -3,6 +3,7 @@ using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid.Templates;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Grid;
 
@@ -51,8 +52,6 @@ public class StageLookTests
         new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Assert.Equal(2, grid.Crystals.Count);
         f.Host.StepSeconds(3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => f.Host.Step(120)));
     }
 }

@@ -106,9 +106,14 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawTransparentMesh(MeshRenderer mr)
     {
-        SetBlend(mr.SharedMaterial, BlendMode.Transparent);
+        var material = mr.SharedMaterial!;
+        SetBlend(material, BlendMode.Transparent);
         _single[0] = Pack(mr);
-        DrawBatch(mr.Mesh!, mr.SharedMaterial!, _single, 1, cullingOff: true);
+        // A solid thing fading out shows only its front, as it did while it was solid.
+        bool solid = material.Blend == BlendMode.Opaque && !material.DoubleSided;
+        if (solid) Rlgl.EnableBackfaceCulling();
+        DrawBatch(mr.Mesh!, material, _single, 1, cullingOff: true);
+        if (solid) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
     }
 
     private void DrawSprite(SpriteRenderer sr)

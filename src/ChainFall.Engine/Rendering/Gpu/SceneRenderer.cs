@@ -135,7 +135,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
             Instances[Count++] = packed;
-            if (!casts) return;
+            if (casts) AddCaster(packed);
+        }
+
+        public void AddCaster(in Matrix4x4 packed)
+        {
             if (CasterCount == Casters.Length) Array.Resize(ref Casters, CasterCount * 2);
             Casters[CasterCount++] = packed;
         }
@@ -158,7 +162,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var key = new BatchKey(mr.Mesh, mat);
                 if (!_batches.TryGetValue(key, out var batch)) { batch = new Batch(mr.Mesh, mat); _batches[key] = batch; }
                 if (!batch.Listed) { batch.Listed = true; _activeBatches.Add(batch); }
-                batch.Add(Pack(mr), mr.CastShadows);
+                var packed = Pack(mr);
+                // A solid thing fading out (its colour's alpha below 1) is drawn see-through with the
+                // transparent things, behind-first, and keeps casting its shadow until it is switched off.
+                float alpha = PackedAlpha(packed);
+                if (alpha >= 1f) { batch.Add(packed, mr.CastShadows); continue; }
+                if (mr.CastShadows) batch.AddCaster(packed);
+                if (alpha > 0f) AddTransparent(r);
             }
             else AddTransparent(r);
         }
@@ -184,6 +194,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         m.M44 = Math.Clamp(c.A, 0f, 1f) + (r.ReceiveShadows ? 0f : 2f);
         return Matrix4x4.Transpose(m);
     }
+
+    // The colour's alpha, from the last slot of a packed matrix (2 is added there for "receives no shadows").
+    private static float PackedAlpha(in Matrix4x4 packed) => packed.M44 >= 1.5f ? packed.M44 - 2f : packed.M44;
 
     private static float Channel(float color, float emission) =>
         MathF.Round(Math.Clamp(color, 0f, 1f) * 255f) + Math.Clamp(emission, 0f, 1f) * 0.998f;

@@ -15,8 +15,8 @@ public static class AimingTemplates
     /// <summary>The bar's unit length: the depth of the mask that measures the stretch.</summary>
     public const float BarUnit = 1f;
     public const float BarThickness = 0.09f;
-    public const float RingSize = 0.62f;
-    public const float StartDotSize = 0.16f;
+    public const float RingSize = 0.7f;
+    public const float StartDotSize = 0.1f;
     public const float EndDotSize = 0.26f;
     /// <summary>The ribbon rides this far above the trail object, so at the trail's height it lies on the table.</summary>
     public const float TrailRibbonLift = 0.42f;
@@ -37,7 +37,7 @@ public static class AimingTemplates
         var startDot = Sprite(AimingSprites.Dot(64, "IndicatorStart"), StartDotSize);
         var endDot = Sprite(AimingSprites.Ring(96, 0.5f, "IndicatorEnd"), EndDotSize);
         var bar = new Sprite(AimingSprites.Bar(128, 16, "IndicatorBar"), 128f / BarUnit, new Vector2(0f, 0.5f));
-        var dotted = AimingSprites.DottedLine(12, 16, "TrajectoryDots");
+        var line = AimingSprites.Line(16, "TrajectoryLine");
 
         return new Template<DirectionIndicator>(IndicatorName, go =>
         {
@@ -58,7 +58,7 @@ public static class AimingTemplates
             var mask = maskObject.AddComponent<SpriteMask>();
             mask.Sprite = bar;
 
-            var trajectory = Trajectory(go.Transform, dotted);
+            var trajectory = Trajectory(go.Transform, line);
             indicator.Compose(ringPart, start, end, middle, mask, trajectory);
             look.Compose(pivot, start, end, ringPart, start, end);
         });
@@ -66,7 +66,7 @@ public static class AimingTemplates
 
     public static Template<Trail> Trail()
     {
-        var streak = AimingSprites.Dot(32, "TrailSoft");
+        var streak = AimingSprites.SoftBand(32, "TrailStreak");
         return new Template<Trail>(TrailName, go =>
         {
             var trail = go.AddComponent<Trail>();
@@ -84,11 +84,11 @@ public static class AimingTemplates
         });
     }
 
-    private static TrajectorySimulation Trajectory(Transform parent, Texture2D dotted)
+    private static TrajectorySimulation Trajectory(Transform parent, Texture2D picture)
     {
         var go = new GameObject("Trajectory", parent);
         var trajectory = go.AddComponent<TrajectorySimulation>();
-        var material = new Material(Shader.Unlit, "Trajectory") { Blend = BlendMode.Transparent, MainTexture = dotted };
+        var material = new Material(Shader.Unlit, "Trajectory") { Blend = BlendMode.Transparent, MainTexture = picture };
         trajectory.Compose(Line(go.Transform, "FirstLine", material), Line(go.Transform, "SecondLine", material), TrajectoryCurve());
         return trajectory;
     }
