@@ -44,6 +44,9 @@ public sealed class PanelsController : IInitializable
             ? (T)panel
             : throw new InvalidOperationException($"the UI scene has no panel of type {typeof(T).Name}");
 
+    /// <summary>Whether the panel of type <typeparamref name="T"/> is open or opening.</summary>
+    public bool IsShown<T>() where T : Panel => _panels.TryGetValue(typeof(T), out var panel) && IsLive(panel) && panel.IsShown;
+
     /// <summary>Opens the panel of type <typeparamref name="T"/>, fading in after <paramref name="delayBefore"/> seconds.</summary>
     public void Open<T>(float delayBefore) where T : Panel
     {

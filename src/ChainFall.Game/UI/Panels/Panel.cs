@@ -21,6 +21,9 @@ public abstract class Panel : Component
     /// <summary>The fade group of the panel's object (added when the scene forgot it, so the panel can still fade).</summary>
     public CanvasGroup Group => _canvasGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
+    /// <summary>True while the panel is open or opening: its object is active and no fade-out is under way.</summary>
+    public bool IsShown => GameObject.ActiveSelf && !_closePending;
+
     protected override void Awake() => _ = Group;
 
     /// <summary>Empty; the framework never calls it.</summary>

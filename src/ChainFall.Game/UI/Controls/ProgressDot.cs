@@ -1,0 +1,54 @@
+using ChainFall.Engine;
+using ChainFall.Engine.UI;
+
+namespace ChainFall.Game.UI.Controls;
+
+/// <summary>One stage's dot on the progress bar; its highlight marks the stage being played.</summary>
+public sealed class ProgressDot : Component
+{
+    public const float FadeDuration = 0.5f;
+
+    private Image? selection;
+
+    public Image? Selection => selection;
+
+    public void Compose(Image highlight) => selection = highlight;
+
+    protected override void Awake()
+    {
+        if (selection is not null) selection.Enabled = false;
+    }
+
+    public void Select(bool fade)
+    {
+        if (selection is null) return;
+        selection.KillTweens();
+        if (fade)
+        {
+            selection.Alpha = 0f;
+            selection.Enabled = true;
+            selection.FadeTo(1f, FadeDuration);
+        }
+        else
+        {
+            selection.Alpha = 1f;
+            selection.Enabled = true;
+        }
+    }
+
+    public void Unselect(bool fade)
+    {
+        if (selection is null) return;
+        if (!fade)
+        {
+            selection.KillTweens();
+            selection.Alpha = 0f;
+            selection.Enabled = false;
+            return;
+        }
+        if (!selection.Enabled) return;
+        selection.KillTweens();
+        var image = selection;
+        image.FadeTo(0f, FadeDuration).OnComplete(() => image.Enabled = false);
+    }
+}
