@@ -242,8 +242,9 @@ public sealed class LoosePanel : Panel
     {
         int old = Crystals.CollectedCount;
         if (!Crystals.PayCrystals()) return;
-        // The balance shows while it counts down; the panel hides it again when it next opens.
+        // The balance shows, from what it was, while it counts down; the panel hides it again when it next opens.
         score?.SetActive(true);
+        if (scoreText is not null) scoreText.Value = NumberText.Of(old);
         crystalAnimator?.SetTrigger(CollectedTrigger);
         int now = Crystals.CollectedCount;
         (_async ?? (Component)this).StartRoutine(TimedRoutines.NumberIncrementRoutine(_showScore, old, now, CountDuration, CountDelay));
