@@ -91,8 +91,9 @@ public sealed class UiScene : IDisposable
         BuildFlowPanels(root.Transform);
         BuildMainPanel(root.Transform, developmentBuild);
         var devContent = BuildDevPanel(root.Transform);
+        var devMenu = DevMenuView.Build(devContent);
 
-        var scope = gameScope.CreateChild(UiInstaller.ScopeName, scene, new UiInstaller(null));
+        var scope = gameScope.CreateChild(UiInstaller.ScopeName, scene, new UiInstaller(devMenu));
         return new UiScene(scene, scope, canvas, devContent);
     }
 
@@ -226,19 +227,9 @@ public sealed class UiScene : IDisposable
     // The stage-lost, level-won and tutorial panels: closed at start, opened by the flow controller.
     private static void BuildFlowPanels(Transform parent)
     {
-        var tutorial = UiKit.PanelRoot("TutorialPanel", parent);
-        tutorial.GameObject.AddComponent<TutorialPanel>();
-        tutorial.GameObject.SetActive(false);
-
-        var lost = UiKit.PanelRoot("LoosePanel", parent);
-        lost.GameObject.AddComponent<LoosePanel>();
-        UiKit.Element("CircleTimer", lost.Transform).GameObject.AddComponent<CircleTimer>();
-        UiKit.Element("LooseDot", lost.Transform).GameObject.AddComponent<LooseDot>();
-        lost.GameObject.SetActive(false);
-
-        var won = UiKit.PanelRoot("VictoryPanel", parent);
-        won.GameObject.AddComponent<VictoryPanel>();
-        won.GameObject.SetActive(false);
+        TutorialPanelView.Build(parent);
+        LoosePanelView.Build(parent);
+        VictoryPanelView.Build(parent);
     }
 
     private static void BuildMainPanel(Transform parent, bool developmentBuild)
@@ -257,6 +248,8 @@ public sealed class UiScene : IDisposable
         var dev = UiKit.TextButton(card.Transform, "DevMenu", "Developer menu", new Vector2(620, 110), UiKit.Ink.WithAlpha(0.6f));
         dev.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(620, 110), new Vector2(0, 90));
         dev.GameObject.SetActive(developmentBuild);
+        FlowPanelKit.SwitchRow(card.Transform, "Sound", "Sound", new Vector2(0.5f, 0.5f), new Vector2(560, 100), new Vector2(0, -235), UiKit.Ink)
+            .GameObject.AddComponent<Game.Audio.SoundToggle>();
         main.Compose(dev, giveUp, resume, developmentBuild);
         panel.GameObject.SetActive(false);
     }

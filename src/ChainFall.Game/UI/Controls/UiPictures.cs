@@ -8,7 +8,7 @@ namespace ChainFall.Game.UI.Controls;
 /// The HUD's small pictures, painted in code once and shared: a faceted crystal and a shaded ball. Each
 /// pixel is the mean of 4 × 4 samples, so edges stay smooth when the picture is scaled down.
 /// </summary>
-public static class UiPictures
+public static partial class UiPictures
 {
     public const int Size = 128;
     private const int Samples = 4;
