@@ -1,5 +1,5 @@
 using System.CommandLine;
-using ChainFall.Engine.Hosting;
+using ChainFall.Game.Integration;
 
 namespace ChainFall.Cli;
 
@@ -16,13 +16,14 @@ public sealed class GlobalOptions
     public Option<string?> RemoteConfig { get; } = new("--remote-config") { Description = "Remote configuration: a JSON file PATH or an http(s) URL", Recursive = true };
     public Option<string?> Ads { get; } = new("--ads") { Description = "Local ad network: off, instant or realistic (default realistic)", Recursive = true };
     public Option<string?> AnalyticsUrl { get; } = new("--analytics-url") { Description = "Also post analytics events in batches to URL", Recursive = true };
+    public Option<bool> Dev { get; } = new("--dev") { Description = "Development build: the testers' tools, such as the developer menu, in any build", Recursive = true };
 
     public void AddTo(Command command)
     {
         foreach (var o in All()) command.Options.Add(o);
     }
 
-    public IEnumerable<Option> All() => new Option[] { DataDir, Log, Content, Size, Fullscreen, Screenshot, Frames, RemoteConfig, Ads, AnalyticsUrl };
+    public IEnumerable<Option> All() => new Option[] { DataDir, Log, Content, Size, Fullscreen, Screenshot, Frames, RemoteConfig, Ads, AnalyticsUrl, Dev };
 
     /// <summary>Reads the parsed options; a malformed value throws <see cref="UsageException"/> naming it.</summary>
     public LaunchSettings Read(ParseResult parse)
@@ -42,9 +43,13 @@ public sealed class GlobalOptions
             Fullscreen = parse.GetValue(Fullscreen),
             ScreenshotPath = parse.GetValue(Screenshot),
             ScreenshotFrames = frames,
-            RemoteConfig = parse.GetValue(RemoteConfig),
-            AdsMode = ads,
-            AnalyticsUrl = parse.GetValue(AnalyticsUrl),
+            Development = parse.GetValue(Dev),
+            Outside = new OutsideServicesSettings
+            {
+                RemoteConfig = parse.GetValue(RemoteConfig),
+                AdsMode = ads,
+                AnalyticsUrl = parse.GetValue(AnalyticsUrl),
+            },
         };
     }
 

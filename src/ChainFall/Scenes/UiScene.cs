@@ -24,12 +24,6 @@ public sealed class UiScene : IDisposable
     /// <summary>Over the game, under the splash (20000) and the ads (30000).</summary>
     public const int SortOrder = 100;
 
-#if DEBUG
-    public const bool CompiledForDebugging = true;
-#else
-    public const bool CompiledForDebugging = false;
-#endif
-
     private UiScene(Scene scene, ContainerScope scope, Canvas canvas, Transform devMenuContent)
     {
         Scene = scene;

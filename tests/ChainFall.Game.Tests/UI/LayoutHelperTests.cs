@@ -51,11 +51,13 @@ public class LayoutHelperTests
     }
 
     [Fact]
-    public void ASimulatedPhoneReplacesTheDesktopsFullSafeArea()
+    public void InTheDesignersToolsASimulatedPhoneReplacesTheScreensSafeArea()
     {
-        var (_, content) = Screen(1000, 2000, new UiRect(0, 0, 1000, 2000));
+        var (host, content) = Screen(1000, 2000, new UiRect(0, 0, 1000, 2000));
         var safe = content.GameObject.AddComponent<SafeArea>();
         safe.Sim = SimDevice.iPhoneX;
+        Assert.Equal(new UiRect(0, 0, 1000, 2000), safe.GetSafeArea()); // the game itself ignores it
+        new RunMode { IsEditor = true }.ApplyTo(host.Runtime);
         Assert.Equal(new UiRect(0, 0.04187192f * 2000, 1000, 0.9039409f * 2000), safe.GetSafeArea());
     }
 
