@@ -41,6 +41,33 @@ public class UiWindowTests(ITestOutputHelper output)
         Assert.True(CountNear(pause, Accent, 560, 630) > 500, "the between-stage headline is not drawn");
     }
 
+    [WindowFact]
+    public void AWiderWindowKeepsThePortraitLayoutBetweenBarsAndTheMouseReadsInTheLayoutsCoordinates()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetInt(GameFlowService.LevelsPassedKey, 1);
+        using var game = new GameFixture(GameFixture.Levels([GameFixture.ShortRow(), GameFixture.ShortRow()], [GameFixture.ShortRow()]), prefs);
+        using var window = new WindowHost(game.Host.Runtime, new WindowOptions { Width = 540, Height = 960, FixedFrameTime = 1f / 60f, ContentAspect = 540f / 960f });
+        using var ui = UiScene.Build(game.Host.Runtime, game.Game.Scope, developmentBuild: true);
+        Raylib_cs.Raylib.SetWindowSize(900, 800);
+        Frames(window, 10);
+        Assert.Equal((900, 800), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        // The game sees a 450 × 800 portrait screen in the middle of the window.
+        Assert.Equal((450, 800), (window.Screen.Width, window.Screen.Height));
+        Assert.Equal((225, 0), (window.View.X, window.View.Y));
+
+        var shot = Shot(window, Path.Combine(Path.GetTempPath(), "chainfall-ui-panels", "letterbox.png"));
+        Near(Color.Black, shot.GetPixel(100, 400));
+        Near(Color.Black, shot.GetPixel(800, 400));
+        Near(Accent, shot.GetPixel(225 + 125, 800 - 86)); // the level badge, in the view's top left
+        Assert.True(Distance(Color.Black, shot.GetPixel(450, 400)) > 0.3f, "the table is not drawn in the middle");
+
+        // A window point 100 pixels into the view and 300 down is the screen point (100, 500), y up.
+        Raylib_cs.Raylib.SetMousePosition(225 + 100, 300);
+        Frames(window, 2);
+        Assert.Equal(new System.Numerics.Vector2(100, 500), ChainFall.Engine.Input.PointerInput.For(game.Host.Runtime).Position);
+    }
+
     private static void Frames(WindowHost window, int count)
     {
         for (int i = 0; i < count; i++) window.Frame();
