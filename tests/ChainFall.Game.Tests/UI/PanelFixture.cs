@@ -47,6 +47,16 @@ internal sealed class PanelFixture
         return panel;
     }
 
+    /// <summary>One panel under a started controller, the journal of the start cleared.</summary>
+    public (T panel, PanelsController panels) Started<T>(string name, bool active = true) where T : RecordingPanel, new()
+    {
+        var panel = Add<T>(name, active);
+        var panels = new PanelsController(new RecordingPanel[] { panel });
+        panels.Initialize();
+        Journal.Clear();
+        return (panel, panels);
+    }
+
     public string[] TakeJournal()
     {
         var lines = Journal.ToArray();

@@ -9,9 +9,7 @@ public class PanelTests
     public void OpeningWithADelayActivatesAtOnceFadesInAfterTheDelayAndReportsOpenAfterTheFade()
     {
         var ui = new PanelFixture();
-        var panel = ui.Add<FirstPanel>("first", active: false);
-        var panels = new PanelsController(new RecordingPanel[] { panel });
-        panels.Initialize();
+        var (panel, panels) = ui.Started<FirstPanel>("first", active: false);
         Assert.Equal(0f, panel.Group.Alpha);
 
         panels.Open<FirstPanel>(1.5f);
@@ -33,10 +31,7 @@ public class PanelTests
     public void ClosingReportsAtOnceThenFadesOutAndDeactivatesAfterItsLastHook()
     {
         var ui = new PanelFixture();
-        var panel = ui.Add<FirstPanel>("first");
-        var panels = new PanelsController(new RecordingPanel[] { panel });
-        panels.Initialize();
-        ui.TakeJournal();
+        var (panel, panels) = ui.Started<FirstPanel>("first");
 
         panels.Close<FirstPanel>();
         Assert.Equal(new[] { "first.OnClosing@0.00" }, ui.TakeJournal());
@@ -76,9 +71,7 @@ public class PanelTests
     public void TheFrameworkDoesNotGuardAgainstCallsInTheWrongState()
     {
         var ui = new PanelFixture();
-        var panel = ui.Add<FirstPanel>("first", active: false);
-        var panels = new PanelsController(new RecordingPanel[] { panel });
-        panels.Initialize();
+        var (panel, panels) = ui.Started<FirstPanel>("first", active: false);
 
         // Closing a closed panel activates nothing but still runs both closing hooks.
         panels.Close<FirstPanel>();
@@ -100,10 +93,7 @@ public class PanelTests
     public void AnOpeningDuringAFadeOutKeepsThePanelAndPairsEveryOpenWithOneClose()
     {
         var ui = new PanelFixture();
-        var panel = ui.Add<FirstPanel>("first");
-        var panels = new PanelsController(new RecordingPanel[] { panel });
-        panels.Initialize();
-        ui.TakeJournal();
+        var (panel, panels) = ui.Started<FirstPanel>("first");
 
         panels.Close<FirstPanel>();
         ui.Host.Step(15);
@@ -145,10 +135,7 @@ public class PanelTests
     public void ClosingNoPanelOrADestroyedOneDoesNothing()
     {
         var ui = new PanelFixture();
-        var panel = ui.Add<FirstPanel>("first");
-        var panels = new PanelsController(new RecordingPanel[] { panel });
-        panels.Initialize();
-        ui.TakeJournal();
+        var (panel, panels) = ui.Started<FirstPanel>("first");
 
         panels.Close(null);
         ChainFall.Engine.GameObject.DestroyImmediate(panel.GameObject);
