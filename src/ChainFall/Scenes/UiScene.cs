@@ -233,7 +233,7 @@ public sealed class UiScene : IDisposable
         UiKit.Box(panel.Transform, "Dim", UiKit.Dim, raycast: true).Rect.Stretch();
         var card = UiKit.Box(panel.Transform, "Card", UiKit.Paper, 64f);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840, 880));
-        var title = UiKit.Label(card.Transform, "Title", "Paused", 104f, UiKit.Ink);
+        var title = UiKit.Label(card.Transform, "Title", "Menu", 104f, UiKit.Ink);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(760, 140), new Vector2(0, -130));
         var resume = UiKit.PrimaryButton(card.Transform, "Resume", "Resume", new Vector2(620, 160));
         resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 160), new Vector2(0, 60));
