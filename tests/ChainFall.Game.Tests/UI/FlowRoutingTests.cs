@@ -141,6 +141,27 @@ public class FlowRoutingTests
         Assert.Equal(tutorial, ui.Panel<TutorialPanel>().GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.5625f, 0f)]  // a phone: the layout follows the width
+    [InlineData(0.75f, 1f)]    // a tablet: it follows the height
+    public void OnATabletTheMainCanvasFollowsTheScreensHeight(float aspect, float match)
+    {
+        using var ui = new UiFixture(GameFixture.Levels([Row], [Row]), Passed(1));
+        var camera = new ChainFall.Engine.GameObject("Tablet camera").AddComponent<ChainFall.Engine.Rendering.Camera>();
+        camera.Aspect = aspect;
+        var shape = new CameraService();
+        shape.Init(camera);
+        var scaler = new ChainFall.Engine.GameObject("Canvas").AddComponent<ChainFall.Engine.UI.CanvasScaler>();
+        var controller = new ChainFall.Engine.GameObject("Flow");
+        controller.SetActive(false);
+        var flow = controller.AddComponent<GameFlowController>();
+        flow.Init(ui.Game.Flow, ui.Panels, ui.Game.Settings, shape);
+        flow.Compose(scaler);
+        controller.SetActive(true);
+        ui.Step();
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+    }
+
     [Fact]
     public void EscapeOpensTheMainPanelClosesItAndLeavesTheDeveloperMenuForIt()
     {
