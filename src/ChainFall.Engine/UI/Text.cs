@@ -31,6 +31,12 @@ public sealed class Text : Graphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 
+    /// <summary>Colour of a drop shadow drawn under the glyphs (clear: none); it fades with the text.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Offset of the drop shadow in canvas units, y up (so (0, −4) sits just below).</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(0f, -4f);
+
     /// <summary>Counts changes that need the lines to be broken again.</summary>
     internal int Version { get; private set; }
 }

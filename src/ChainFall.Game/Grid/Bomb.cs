@@ -75,6 +75,7 @@ public sealed class Bomb : Obstacle
             }
         }
         Runtime.GetService<IHapticsPlugin>()?.ImpactHeavy();
+        Audio.GameSounds.Of(Runtime)?.BombExploded();
         Hide();
     }
 

@@ -14,8 +14,8 @@ namespace ChainFall.Game.Installers;
 /// before the flow loads the first level and applies its scheme.
 /// </summary>
 /// <remarks>
-/// The scene must carry a template registry, the camera, the main light, the aiming indicator, the trail
-/// and the records settings; the settings records and the catalogue come from the settings installer.
+/// The scene must carry a template registry, the camera, the main light, the aiming indicator, the trail,
+/// the records settings and the tutorial's guide line; the settings records and the catalogue come from the settings installer.
 /// </remarks>
 public sealed class GameSceneInstaller(Template ballPrefab, Template crystalPrefab, Template cellPrefab) : Installer
 {
@@ -40,8 +40,10 @@ public sealed class GameSceneInstaller(Template ballPrefab, Template crystalPref
         b.BindFactory<Crystal, Crystal.Factory>().FromPool(crystalPrefab, CrystalPoolSize, parentName: "CrystalsPool");
         b.BindFactory<Cell, Cell.Factory>().FromPool(cellPrefab, CellPoolSize, parentName: "CellsPool");
         b.Bind<CameraService>().AsSingle().WithHooks();
+        b.Bind<DebugService>().AsSingle().WithHooks();
         b.Bind<RecordsService>().AsSingle();
         b.Bind<RecordsSettings>().FromScene();
+        b.Bind<TutorialService>().FromScene();
         b.Bind<ColorMatcher>().AsSingle();
     }
 }

@@ -2,6 +2,7 @@ using ChainFall.Cli;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;
+using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
 
@@ -25,13 +26,14 @@ public static class GameLaunch
             {
                 var runtime = session.Runtime;
                 var folder = Path.Combine(session.DataFolderPath, "screenshots");
-                var options = settings.Window(folder) with { Title = "ChainFall" };
+                var options = settings.Window(folder) with { Title = "ChainFall", ContentAspect = UiScene.Reference.X / UiScene.Reference.Y };
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
                 var game = session.BuildGame();
                 if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
+                using var ui = UiScene.Build(runtime, game.Scope, settings.Mode().IsDevelopmentBuild);
                 return window.Run();
             }
             catch (NoDisplayException e)

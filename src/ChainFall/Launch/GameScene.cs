@@ -64,6 +64,7 @@ public sealed class GameScene : IDisposable
         AimingTemplates.Indicator().Instantiate(null, scene);
         AimingTemplates.Trail().Instantiate(null, scene);
         new GameObject(nameof(RecordsSettings), null, scene).AddComponent<RecordsSettings>();
+        TutorialService.Create(scene);
 
         var scope = project.CreateChild(scene, catalogue,
             new GameSceneInstaller(BallTemplate.Create(), catalogue.GridSettings.CrystalPrefab, catalogue.GridSettings.CellPrefab));

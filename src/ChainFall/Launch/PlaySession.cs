@@ -57,7 +57,8 @@ public static class PlaySession
                 return play(new OpenSession(runtime, project, storage.DataFolder.Path, () =>
                 {
                     game = GameScene.Build(runtime, project.Scope, catalogue, templates);
-                    game.Add<PanelChoices>();
+                    // In the window the panels take the player's choices; a headless run takes them here.
+                    if (choices.Headless) game.Add<PanelChoices>();
                     return game;
                 }));
             }

@@ -260,6 +260,22 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         float fx = text.Alignment.HorizontalFraction(), fy = text.Alignment.VerticalFractionFromTop();
         // Raylib's y grows downwards: the box's top edge is at screen height − yMax.
         float top = _screenHeight - rect.YMax + (rect.Height - blockHeight) * fy;
+        // The shadow fades with the text: its opacity is multiplied by the text's own.
+        var shadowColor = text.ShadowColor * text.Tint;
+        var shadow = Final(shadowColor.WithAlpha(shadowColor.A * text.Color.A), item.GroupAlpha);
+        if (shadow.A > 0)
+        {
+            // The shadow's offset is in canvas units; y up on the canvas is y down for Raylib.
+            var offset = new Vector2(text.ShadowOffset.X * ppu, -text.ShadowOffset.Y * ppu);
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float width = lines.Width(i) * ppu;
+                float x = rect.X + (rect.Width - width) * fx;
+                var pos = new Vector2(MathF.Round(x + offset.X), MathF.Round(top + i * lineHeight + offset.Y));
+                fixed (byte* p = lines.Line(i))
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos, pixelSize, spacing, shadow);
+            }
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             float width = lines.Width(i) * ppu;
@@ -334,7 +350,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         if (_scissor) Raylib.EndScissorMode();
         int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(_screenHeight - clip.YMax);
         int w = (int)MathF.Ceiling(clip.XMax) - x, h = (int)MathF.Ceiling(_screenHeight - clip.Y) - y;
-        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        if (_runtime.GetService<Hosting.WindowView>() is { } view) view.BeginScissor(x, y, Math.Max(0, w), Math.Max(0, h));
+        else Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
         _scissor = true;
         _scissorRect = clip;
     }

@@ -37,5 +37,6 @@ public static class DominoTemplate
         StageLook.Part(visible.GameObject, "Line", look.DominoLine, look.DominoInk, Vector3.Zero, castShadows: false);
 
         go.AddComponent<Cell>();
+        go.AddComponent<Audio.DominoSound>();
     }, startsActive);
 }

@@ -1,0 +1,15 @@
+using ChainFall.Game.Controllers;
+
+namespace ChainFall.Game.UI.Panels;
+
+/// <summary>A card that closes itself a second after it has opened: authored active, it greets the player at start.</summary>
+public sealed class LevelPanel : Panel
+{
+    public const float ShowTime = 1f;
+
+    private PanelsController? _panelsController;
+
+    public void Init(PanelsController panelsController) => _panelsController = panelsController;
+
+    protected override void OnOpen() => Close(ShowTime);
+}

@@ -1,0 +1,104 @@
+using ChainFall.Engine.Rendering;
+using ChainFall.Engine.UI;
+using ChainFall.Game.Levels;
+using ChainFall.Game.Services;
+
+namespace ChainFall.Game.UI.Panels;
+
+/// <summary>The top bar: the level being played and the next one, and the crystal balance with its icon.</summary>
+public sealed class TopPanel : Panel
+{
+    /// <summary>The crystal icon's animator trigger for a new crystal.</summary>
+    public const string CollectedTrigger = "Collected";
+
+    private Text? currentLevelText;
+    private Text? nextLevelText;
+    private Text? crystalCountText;
+    private Animator? crystallAnimator;
+    private GameFlowService? _flowService;
+    private LevelService? _levelService;
+    private CrystalService? _crystalService;
+    private readonly EventHandler<int> _collectedCrystal;
+    private readonly EventHandler<LevelEventArgs> _levelChanged;
+
+    public TopPanel()
+    {
+        _collectedCrystal = CollectedCrystal;
+        _levelChanged = LevelChanged;
+    }
+
+    public Text? CurrentLevelText => currentLevelText;
+    public Text? NextLevelText => nextLevelText;
+    public Text? CrystalCountText => crystalCountText;
+
+    public void Init(GameFlowService flowService, LevelService levelService, CrystalService crystalService)
+    {
+        _flowService = flowService;
+        _levelService = levelService;
+        _crystalService = crystalService;
+    }
+
+    /// <summary>The scene's parts of the bar.</summary>
+    public void Compose(Text currentLevel, Text nextLevel, Text crystalCount, Animator? crystalAnimator)
+    {
+        currentLevelText = currentLevel;
+        nextLevelText = nextLevel;
+        crystalCountText = crystalCount;
+        crystallAnimator = crystalAnimator;
+    }
+
+    // The bar fades in already showing the right numbers, not those of the level it faded out on.
+    protected override void OnOpening() => ShowNumbers();
+
+    protected override void OnOpen()
+    {
+        if (_flowService is null || _crystalService is null) return;
+        // Removing first keeps one subscription per event however often the bar opens.
+        _crystalService.OnCrystalCollected -= _collectedCrystal;
+        _crystalService.OnCrystalCollected += _collectedCrystal;
+        _flowService.OnLevelChange -= _levelChanged;
+        _flowService.OnLevelChange += _levelChanged;
+        ShowNumbers();
+    }
+
+    protected override void OnClose()
+    {
+        if (_flowService is null || _crystalService is null) return;
+        _crystalService.OnCrystalCollected -= _collectedCrystal;
+        _flowService.OnLevelChange -= _levelChanged;
+    }
+
+    public void CollectedCrystal(object? sender, int e)
+    {
+        SetCount(e);
+        crystallAnimator?.SetTrigger(CollectedTrigger);
+    }
+
+    public void LevelChanged(object? sender, LevelEventArgs e) => ShowLevel();
+
+    /// <summary>Shows the balance and plays the icon; for the scene's own animations.</summary>
+    public void CrystalScale()
+    {
+        if (_crystalService is not null) SetCount(_crystalService.CollectedCount);
+        crystallAnimator?.SetTrigger(CollectedTrigger);
+    }
+
+    private void ShowNumbers()
+    {
+        if (_crystalService is not null) SetCount(_crystalService.CollectedCount);
+        ShowLevel();
+    }
+
+    private void ShowLevel()
+    {
+        if (_flowService is null) return;
+        int passed = _flowService.LevelsPassed;
+        if (currentLevelText is not null) currentLevelText.Value = NumberText.Of(passed + 1);
+        if (nextLevelText is not null) nextLevelText.Value = NumberText.Of(passed + 2);
+    }
+
+    private void SetCount(int count)
+    {
+        if (crystalCountText is not null) crystalCountText.Value = NumberText.Of(count);
+    }
+}

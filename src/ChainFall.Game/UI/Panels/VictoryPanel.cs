@@ -1,0 +1,234 @@
+using System.Globalization;
+using ChainFall.Engine;
+using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Tweening;
+using ChainFall.Engine.UI;
+using ChainFall.Game.Controllers;
+using ChainFall.Game.Levels;
+using ChainFall.Game.Services;
+using ChainFall.Game.Services.Integration;
+using ChainFall.Game.Settings;
+using ChainFall.Game.UI.Controls;
+using ChainFall.Game.Utils;
+
+namespace ChainFall.Game.UI.Panels;
+
+/// <summary>
+/// Opens when the last stage of a level is won: the level number on a badge that fills, the level's
+/// crystals counting up, the share of players beaten, an offer to triple the crystals after an ad
+/// (granted once per opening), and a tap anywhere to go on, maybe through a level-start ad. Taps do
+/// nothing until the panel has faded in.
+/// </summary>
+public sealed class VictoryPanel : Panel
+{
+    public const float BackgroundOpacity = 0.9f;
+    public const float BackgroundFadeTime = 0.5f;
+    public const float FillTime = 0.6f;
+    public const float CountDuration = 2f;
+    public const float CountDelay = 0.2f;
+    /// <summary>How long the level-start ad has the screen before the next level starts behind it.</summary>
+    public const float AdLeadTime = 0.5f;
+    public const string CollectedTrigger = "Collected";
+
+    private Text? tapTex;
+    private Text? levelCrystalsText;
+    private Text? percentText;
+    private Text? levelNumber;
+    private Text? levelNumberBlack;
+    private Image? centerImage;
+    private Image? maskFill;
+    private Button? tapButton;
+    private BadgeBurst? particles;
+    private Image? backgroundQuad;
+    private Animator? collectedAnimation;
+    private Button? videoButton;
+    private GameObject? records;
+    private AsyncProcessor? _async;
+    private PanelsController? _panelsController;
+    private GameFlowController? _flowController;
+    private GameFlowService? _flowService;
+    private LevelService? _levelService;
+    private CrystalService? _crystalService;
+    private RemoteSettingsHandler? _settings;
+    private RecordsService? _records;
+    private IntegrationService? _adsService;
+    private Sequence _shineTween;
+    private Image? _background;
+    private bool _adsWatched;
+    private bool _proceeding;
+    private Engine.Routines.Routine? _counting;
+    private readonly Action _proceed, _watchVideo;
+    private readonly EventHandler<AdsEventArgs> _rewarded;
+    private readonly Action<string> _showCrystals;
+
+    public VictoryPanel()
+    {
+        _proceed = Proceed;
+        _watchVideo = WatchVideo;
+        _rewarded = Rewarded;
+        _showCrystals = ShowCrystals;
+    }
+
+    public Button? TapButton => tapButton;
+    public Button? VideoButton => videoButton;
+    public Text? LevelCrystalsText => levelCrystalsText;
+    public Text? PercentText => percentText;
+    public Text? LevelNumber => levelNumber;
+    public Image? MaskFill => maskFill;
+    public GameObject? Records => records;
+    public Image? Background => _background;
+    public BadgeBurst? Particles => particles;
+    public PanelsController? Panels => _panelsController;
+    public LevelService? Levels => _levelService;
+
+    public void Init(PanelsController panelsController, LevelService levelService, GameFlowController flowController, GameFlowService gameFlowService,
+        CrystalService crystalService, AsyncProcessor async, RemoteSettingsHandler settings, RecordsService records, IntegrationService adsService)
+    {
+        _panelsController = panelsController;
+        _levelService = levelService;
+        _flowController = flowController;
+        _flowService = gameFlowService;
+        _crystalService = crystalService;
+        _async = async;
+        _settings = settings;
+        _records = records;
+        _adsService = adsService;
+    }
+
+    public void Compose(VictoryPanelParts parts)
+    {
+        tapTex = parts.TapText;
+        levelCrystalsText = parts.LevelCrystals;
+        percentText = parts.Percent;
+        levelNumber = parts.LevelNumber;
+        levelNumberBlack = parts.LevelNumberBlack;
+        centerImage = parts.Center;
+        maskFill = parts.MaskFill;
+        tapButton = parts.Tap;
+        particles = parts.Particles;
+        backgroundQuad = parts.Background;
+        collectedAnimation = parts.CollectedAnimation;
+        videoButton = parts.Video;
+        records = parts.Records;
+    }
+
+    protected override void OnOpening()
+    {
+        if (videoButton is not null)
+        {
+            videoButton.Interactable = true;
+            videoButton.OnClick.RemoveListener(_watchVideo);
+            videoButton.OnClick.AddListener(_watchVideo);
+        }
+        _adsWatched = false;
+        _proceeding = false;
+        Ads.OnAdWatched -= _rewarded;
+        Ads.OnAdWatched += _rewarded;
+
+        _background = backgroundQuad;
+        if (_background is { } background)
+        {
+            background.KillTweens();
+            background.Alpha = 0f;
+            Tweens.Sequence(Runtime).AppendInterval(Settings.EndLevelDelay).Append(background.FadeTo(BackgroundOpacity, BackgroundFadeTime)).SetTarget(background);
+        }
+
+        videoButton?.GameObject.SetActive(Ads.IsAdAvailable(AdReason.CrystalsReward));
+
+        string number = (Flow.LevelsPassed + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelNumber is not null) levelNumber.Value = number;
+        if (levelNumberBlack is not null) levelNumberBlack.Value = number;
+
+        if (maskFill is not null) maskFill.FillAmount = 0f;
+        AnimateFill();
+
+        Count(0, Crystals.CollectedOnLevel);
+
+        if (!_shineTween.IsActive && tapTex is not null) _shineTween = ShineTapText();
+
+        int r = _records?.GetPercentForLevel(Flow.LevelsPassed) ?? -1;
+        int shown = r == -1 ? 0 : 100 - r;
+        if (percentText is not null) percentText.Value = shown.ToString(CultureInfo.InvariantCulture) + "%";
+        records?.SetActive(shown != 0);
+    }
+
+    protected override void OnOpen()
+    {
+        tapButton?.OnClick.RemoveListener(_proceed);
+        tapButton?.OnClick.AddListener(_proceed);
+        if (particles is not null && centerImage is not null) particles.Play(centerImage.Rect.ScreenRect.Center);
+    }
+
+    protected override void OnClosing()
+    {
+        tapButton?.OnClick.RemoveListener(_proceed);
+        videoButton?.OnClick.RemoveListener(_watchVideo);
+        if (_background is { } background)
+        {
+            background.KillTweens();
+            background.FadeTo(0f, BackgroundFadeTime);
+        }
+        Ads.OnAdWatched -= _rewarded;
+    }
+
+    /// <summary>On to the next level, through a level-start ad when one is due.</summary>
+    public void Proceed()
+    {
+        // A second tap during the ad's lead time would start the level after next.
+        if (_proceeding) return;
+        _proceeding = true;
+        if (!Ads.IsLevelStartAdDue(Flow.LevelsPassed + 1))
+        {
+            _flowController?.Proceed();
+            return;
+        }
+        var controller = _flowController;
+        (_async ?? (Component)this).StartRoutine(TimedRoutines.DelayRoutine(AdLeadTime, () => controller?.Proceed()));
+        Ads.ShowAdvertisement(AdReason.LevelStart);
+    }
+
+    public void WatchVideo() => Ads.ShowAdvertisement(AdReason.CrystalsReward);
+
+    /// <summary>Any finished ad while the panel listens grants the multiplier, once per opening.</summary>
+    public void Rewarded(object? sender, AdsEventArgs e)
+    {
+        if (_adsWatched) return;
+        _adsWatched = true;
+        Multiply();
+    }
+
+    public void Multiply()
+    {
+        int old = Crystals.CollectedOnLevel;
+        Crystals.Multiply();
+        Count(old, Crystals.CollectedOnLevel);
+        if (videoButton is not null) videoButton.Interactable = false;
+    }
+
+    /// <summary>The badge fills from empty to full, speeding up.</summary>
+    public void AnimateFill() => maskFill?.FillTo(1f, FillTime).SetEase(Ease.InQuad);
+
+    public Sequence ShineTapText() => TextPulse.Start(tapTex!.Transform);
+
+    // A new count replaces one still running, so the multiplied haul never flickers with the first count.
+    private void Count(int from, int to)
+    {
+        if (_counting is { IsRunning: true } running) running.Stop();
+        _counting = (_async ?? (Component)this).StartRoutine(TimedRoutines.NumberIncrementRoutine(_showCrystals, from, to, CountDuration, CountDelay));
+    }
+
+    private void ShowCrystals(string value)
+    {
+        if (levelCrystalsText is not null) levelCrystalsText.Value = value;
+        collectedAnimation?.SetTrigger(CollectedTrigger);
+    }
+
+    private GameFlowService Flow => _flowService ?? throw new InvalidOperationException("the level-won panel has not been given the game flow");
+    private IntegrationService Ads => _adsService ?? throw new InvalidOperationException("the level-won panel has not been given the integration service");
+    private CrystalService Crystals => _crystalService ?? throw new InvalidOperationException("the level-won panel has not been given the crystal service");
+    private RemoteSettingsHandler Settings => _settings ?? throw new InvalidOperationException("the level-won panel has not been given the remote settings");
+}
+
+/// <summary>The parts of the level-won panel that its behaviour drives.</summary>
+public sealed record VictoryPanelParts(Text TapText, Text LevelCrystals, Text Percent, Text LevelNumber, Text LevelNumberBlack,
+    Image Center, Image MaskFill, Button Tap, BadgeBurst Particles, Image Background, Animator CollectedAnimation, Button Video, GameObject Records);
