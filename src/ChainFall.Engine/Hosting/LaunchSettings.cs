@@ -16,4 +16,6 @@ public sealed record LaunchSettings
     /// <summary>"off", "instant" or "realistic".</summary>
     public string AdsMode { get; init; } = "realistic";
     public string? AnalyticsUrl { get; init; }
+    /// <summary>A Debug build, or --dev: testers' tools such as the developer menu are offered.</summary>
+    public bool DevelopmentBuild { get; init; }
 }

@@ -16,13 +16,14 @@ public sealed class GlobalOptions
     public Option<string?> RemoteConfig { get; } = new("--remote-config") { Description = "Remote configuration: a JSON file PATH or an http(s) URL", Recursive = true };
     public Option<string?> Ads { get; } = new("--ads") { Description = "Local ad network: off, instant or realistic (default realistic)", Recursive = true };
     public Option<string?> AnalyticsUrl { get; } = new("--analytics-url") { Description = "Also post analytics events in batches to URL", Recursive = true };
+    public Option<bool> Dev { get; } = new("--dev") { Description = "A development build: the main menu opens the developer menu (always so in a Debug build)", Recursive = true };
 
     public void AddTo(Command command)
     {
         foreach (var o in All()) command.Options.Add(o);
     }
 
-    public IEnumerable<Option> All() => new Option[] { DataDir, Log, Content, Size, Fullscreen, Screenshot, Frames, RemoteConfig, Ads, AnalyticsUrl };
+    public IEnumerable<Option> All() => new Option[] { DataDir, Log, Content, Size, Fullscreen, Screenshot, Frames, RemoteConfig, Ads, AnalyticsUrl, Dev };
 
     /// <summary>Reads the parsed options; a malformed value throws <see cref="UsageException"/> naming it.</summary>
     public LaunchSettings Read(ParseResult parse)
@@ -45,8 +46,15 @@ public sealed class GlobalOptions
             RemoteConfig = parse.GetValue(RemoteConfig),
             AdsMode = ads,
             AnalyticsUrl = parse.GetValue(AnalyticsUrl),
+            DevelopmentBuild = parse.GetValue(Dev) || IsDebugBuild,
         };
     }
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 
     private static (int, int) ParseSize(string? text)
     {

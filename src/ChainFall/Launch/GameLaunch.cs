@@ -9,13 +9,14 @@ using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Deployment;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Settings;
+using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
 
 /// <summary>
-/// Playing in the window: the session opens, the window and the ad overlay come up, and the game scene
-/// loads the player's level on its first stage, with the ball waiting. Until the panels exist, their
-/// choices are taken as the panels will offer them (see <see cref="PanelChoices"/>).
+/// Playing in the window: the session opens, the window and the ad overlay come up, and the splash
+/// loads the game scene (the player's level on its first stage, with the ball waiting) and then the
+/// UI scene with its panels over it.
 /// </summary>
 public static class GameLaunch
 {
@@ -37,7 +38,11 @@ public static class GameLaunch
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
-                session.BuildGame();
+                // The splash loads "GameScene", then "UI" on top of it, and fades out.
+                GameScene? game = null;
+                runtime.Scenes.Register(GameScene.SceneName, (scene, _) => { game = session.BuildGameIn(scene, false); return null; });
+                UiScene.Register(runtime, () => game!.Scope, settings.DevelopmentBuild);
+                SplashScene.Build(runtime, keepLog: settings.LogToStderr);
                 return window.Run();
             }
             catch (NoDisplayException e)
