@@ -21,6 +21,12 @@ public sealed class DebugLog
     /// <summary>Raised for every line written while the log is on.</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>
+    /// Raised once for a writer that failed (a full disk, a closed pipe) and was detached, with the
+    /// line that says so, after that line went to the other outputs.
+    /// </summary>
+    public event Action<TextWriter, string>? WriterFailed;
+
     /// <summary>Sends lines also to <paramref name="writer"/> (flushed after every line).</summary>
     public void AddWriter(TextWriter writer)
     {
@@ -42,21 +48,49 @@ public sealed class DebugLog
     public void Write(string line)
     {
         Action<string>? handler;
+        List<(TextWriter Writer, string Note)>? failed = null;
         lock (_gate)
         {
             if (!IsOn) return;
-            _recent.Enqueue(line);
-            while (_recent.Count > RecentCapacity) _recent.Dequeue();
-            foreach (var w in _writers)
+            Send(line, ref failed);
+            // A failed output is detached, so a full disk or a closed pipe costs one note, not a try per line.
+            for (int i = 0; failed is not null && i < failed.Count; i++)
             {
-                try { w.WriteLine(line); w.Flush(); }
-                catch (IOException) { /* a closed pipe must not stop the game */ }
-                catch (ObjectDisposedException) { }
+                _writers.Remove(failed[i].Writer);
+                Send(failed[i].Note, ref failed);
             }
             handler = LineWritten;
         }
         handler?.Invoke(line);
+        if (failed is null) return;
+        foreach (var (writer, note) in failed)
+        {
+            handler?.Invoke(note);
+            WriterFailed?.Invoke(writer, note);
+        }
     }
+
+    // Caller holds _gate.
+    private void Send(string line, ref List<(TextWriter, string)>? failed)
+    {
+        _recent.Enqueue(line);
+        while (_recent.Count > RecentCapacity) _recent.Dequeue();
+        foreach (var w in _writers)
+        {
+            if (failed is not null && HasFailed(failed, w)) continue;
+            try { w.WriteLine(line); w.Flush(); }
+            catch (IOException e) { (failed ??= new()).Add((w, $"log: warning: {Describe(w)} failed ({e.Message}); no further lines go there in this run")); }
+            catch (ObjectDisposedException) { }
+        }
+    }
+
+    private static bool HasFailed(List<(TextWriter Writer, string)> failed, TextWriter writer)
+    {
+        foreach (var f in failed) if (ReferenceEquals(f.Writer, writer)) return true;
+        return false;
+    }
+
+    private static string Describe(TextWriter writer) => writer is LogFile file ? $"the log file '{file.Path}'" : "an output of the log";
 
     public void Write(string format, object? arg0) => Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arg0));
 

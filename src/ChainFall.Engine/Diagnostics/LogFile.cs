@@ -51,13 +51,17 @@ public sealed class LogFile : TextWriter
             if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(logsFolder, PreviousFileName), overwrite: true);
             // Others may read and rename the file while it is open (a second run rotates it on Windows too).
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)), maximumBytes);
+            return Over(stream, path, maximumBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"cannot start the log file '{path}': {e.Message}", e);
         }
     }
+
+    /// <summary>A log file writing to <paramref name="stream"/> (tests give one whose disk is full).</summary>
+    internal static LogFile Over(Stream stream, string path, long maximumBytes = DefaultMaximumBytes) =>
+        new(path, new StreamWriter(stream, new UTF8Encoding(false)), maximumBytes);
 
     public override void WriteLine(string? value)
     {
@@ -81,9 +85,14 @@ public sealed class LogFile : TextWriter
 
     public override void Flush() => _writer.Flush();
 
+    /// <summary>Closes the file. On a full disk the lines still held are lost; closing never throws.</summary>
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _writer.Dispose();
+        if (disposing)
+        {
+            try { _writer.Dispose(); }
+            catch (IOException) { /* the disk is full: what was not written is lost, and the game still ends cleanly */ }
+        }
         base.Dispose(disposing);
     }
 }

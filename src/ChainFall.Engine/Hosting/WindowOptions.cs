@@ -17,16 +17,4 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>A fixed frame time in seconds (screenshots and benchmarks); 0 uses the measured time.</summary>
     public float FixedFrameTime { get; init; }
-
-    /// <summary>The options the command line asked for; screenshots taken with --screenshot step at a fixed 1/60 s.</summary>
-    public static WindowOptions FromLaunch(LaunchSettings launch, string? screenshotFolder = null) => new()
-    {
-        Width = launch.WindowWidth,
-        Height = launch.WindowHeight,
-        Fullscreen = launch.Fullscreen,
-        ScreenshotPath = launch.ScreenshotPath,
-        ScreenshotFrames = launch.ScreenshotFrames,
-        ScreenshotFolder = screenshotFolder,
-        FixedFrameTime = launch.ScreenshotPath is null ? 0f : 1f / 60f,
-    };
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
+using System.Text;
 using System.Text.Json;
 
 namespace ChainFall.Engine.Storage;
@@ -32,6 +33,31 @@ public static class PreferenceFile
         CommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = 8,
     };
+
+    /// <summary>What the file takes beyond its entries (the format line and the braces), at most.</summary>
+    internal const long FrameBytesAtMost = 64;
+
+    // Per entry: line breaks, indentation, quotes, braces, the type's name and a comma.
+    private const long EntryOverheadAtMost = 48;
+    // An int or a float, finite or as "NaN"/"Infinity" text, in its shortest form.
+    private const long NumberBytesAtMost = 24;
+
+    /// <summary>
+    /// At least as many bytes as the entry takes in the file, and at most a few dozen more, worked out
+    /// without writing it: the store refuses a value that would make the file larger than
+    /// <see cref="MaximumSize"/>, which the next start would not read.
+    /// </summary>
+    internal static long EntryBytesAtMost(string key, in PreferenceValue value) =>
+        EntryOverheadAtMost + TextBytesAtMost(key) + (value.Type == PreferenceType.String ? 2 + TextBytesAtMost(value.StringValue) : NumberBytesAtMost);
+
+    // Up to the first character the writer escapes the text is plain UTF-8; an escape takes at most six
+    // bytes per UTF-16 unit (\uXXXX), which no unescaped character exceeds.
+    private static unsafe long TextBytesAtMost(string text)
+    {
+        int first;
+        fixed (char* chars = text) first = WriterOptions.Encoder!.FindFirstCharacterToEncode(chars, text.Length);
+        return first < 0 ? Encoding.UTF8.GetByteCount(text) : Encoding.UTF8.GetByteCount(text.AsSpan(0, first)) + 6L * (text.Length - first);
+    }
 
     /// <summary>The file's content for <paramref name="values"/>, keys in ordinal order.</summary>
     public static byte[] Serialize(IReadOnlyDictionary<string, PreferenceValue> values)
@@ -121,19 +147,17 @@ public static class PreferenceFile
         byte[] content;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaximumSize)
-                return PreferenceReadResult.Corrupt($"it is {stream.Length} bytes long, more than the {MaximumSize} a preference file may have");
-            content = new byte[stream.Length];
-            stream.ReadExactly(content);
+            // Only a regular file is read: a named pipe or a device there would hold the start for ever.
+            content = BoundedFile.ReadAllBytes(path, MaximumSize);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (BoundedFileException e)
         {
-            return PreferenceReadResult.Missing();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return PreferenceReadResult.Unreadable(e.Message);
+            return e.Kind switch
+            {
+                BoundedFileProblem.Missing => PreferenceReadResult.Missing(),
+                BoundedFileProblem.TooLarge => PreferenceReadResult.Corrupt($"it {e.Problem} for a preference file"),
+                _ => PreferenceReadResult.Unreadable(e.Message),
+            };
         }
         try
         {

@@ -21,6 +21,8 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private readonly DebugLog _log;
     private readonly Action<string, byte[]> _writeFile;
     private readonly Func<DateTime> _clock;
+    // At least the size the file would have (PreferenceFile.EntryBytesAtMost), kept with every change.
+    private long _fileBytesAtMost;
     private bool _dirty;
     private bool _failing;
     private int _framesUntilRetry;
@@ -33,6 +35,8 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         _log = log;
         _writeFile = writeFile;
         _clock = clock;
+        _fileBytesAtMost = PreferenceFile.FrameBytesAtMost;
+        foreach (var (key, value) in values) _fileBytesAtMost += PreferenceFile.EntryBytesAtMost(key, value);
     }
 
     /// <summary>The file the store saves to; null for an in-memory store.</summary>
@@ -54,6 +58,12 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     public bool LastWriteFailed
     {
         get { lock (_gate) return _failing; }
+    }
+
+    /// <summary>At least the size in bytes the file has when the values held now are saved.</summary>
+    internal long FileBytesAtMost
+    {
+        get { lock (_gate) return _fileBytesAtMost; }
     }
 
     /// <summary>Number of keys held.</summary>
@@ -150,7 +160,9 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            if (_values.Remove(Check(key))) _dirty = true;
+            if (!_values.Remove(Check(key), out var old)) return;
+            _fileBytesAtMost -= PreferenceFile.EntryBytesAtMost(key, old);
+            _dirty = true;
         }
     }
 
@@ -160,6 +172,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         {
             if (_values.Count == 0) return;
             _values.Clear();
+            _fileBytesAtMost = PreferenceFile.FrameBytesAtMost;
             _dirty = true;
         }
     }
@@ -178,16 +191,34 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         Save();
     }
 
+    /// <summary>
+    /// Stores the value unless the save would then be larger than its reader accepts
+    /// (<see cref="PreferenceFile.MaximumSize"/>): such a value is refused with a warning and the key keeps
+    /// what it held, so the next start does not find the whole save too large and set it aside.
+    /// </summary>
     private void Set(string key, PreferenceValue value)
     {
+        Check(key);
         lock (_gate)
         {
-            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, Check(key), out bool existed);
-            if (existed && slot == value) return;
-            slot = value;
+            bool existed = _values.TryGetValue(key, out var old);
+            if (existed && old == value) return;
+            long grown = _fileBytesAtMost + PreferenceFile.EntryBytesAtMost(key, value) - (existed ? PreferenceFile.EntryBytesAtMost(key, old) : 0);
+            if (grown > PreferenceFile.MaximumSize)
+            {
+                _log.Write($"prefs: warning: refused to set \"{Shorten(key)}\" ({value.TypeName} of {ValueSize(value)}): the save would grow to about {grown} bytes, " +
+                           $"more than the {PreferenceFile.MaximumSize} it may have; the key keeps {(existed ? "its earlier value" : "no value")} and the rest is saved as before");
+                return;
+            }
+            _values[key] = value;
+            _fileBytesAtMost = grown;
             _dirty = true;
         }
     }
+
+    private static string Shorten(string key) => key.Length <= 64 ? key : key[..64] + "…";
+
+    private static string ValueSize(in PreferenceValue value) => value.Type == PreferenceType.String ? $"{value.StringValue.Length} characters" : "one number";
 
     private void FlushAtEndOfFrame()
     {

@@ -54,7 +54,7 @@ public sealed class Trail : Component
         if (_mat is not null) _mat.Color = Color.White;
         Transform.Position = ball.Transform.Position;
         if (_showLater.IsActive) _showLater.Kill();
-        _showLater = Tweens.Delay(Runtime, ShowDelay, Show);
+        _showLater = Tweens.Delay(Runtime, ShowDelay, Show).SetTarget(this);
     }
 
     public void Show()

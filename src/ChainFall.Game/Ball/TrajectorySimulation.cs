@@ -28,7 +28,7 @@ public sealed class TrajectorySimulation : Component
     private Collider? _hitObject;
     private Color _color = Color.White;
     private RemoteSettingsHandler? _settings;
-    private int _castMask = Layers.AllMask;
+    private int _castMask;
     private bool _bounceShown;
 
     /// <summary>The collider the last successful cast touched.</summary>
@@ -56,8 +56,7 @@ public sealed class TrajectorySimulation : Component
         SetLinesOn(false);
         SetWidths();
         // Crystals never stop the preview.
-        int crystal = Layers.NameToLayer("Crystal");
-        if (crystal >= 0) _castMask = ~(1 << crystal);
+        _castMask = ~(1 << GameLayers.Crystal);
     }
 
     protected override void Update()

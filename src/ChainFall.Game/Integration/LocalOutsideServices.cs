@@ -1,5 +1,4 @@
 using ChainFall.Engine.Diagnostics;
-using ChainFall.Engine.Hosting;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Analytics;
 using ChainFall.Game.Integration.Attribution;
@@ -36,7 +35,7 @@ public sealed class LocalOutsideServices : IDisposable
     /// most its start timeout for a network source). Throws <see cref="DeploymentSettingsException"/>
     /// or <see cref="ArgumentException"/> with a message for the player when a setting is unusable.
     /// </summary>
-    public static LocalOutsideServices Create(LaunchSettings launch, string dataFolder, MainThreadDispatcher dispatcher, DebugLog log,
+    public static LocalOutsideServices Create(OutsideServicesSettings launch, string dataFolder, MainThreadDispatcher dispatcher, DebugLog log,
                                               RemoteConfigOptions? remoteOptions = null)
     {
         var deployment = DeploymentSettingsLoader.Load(dataFolder, log);

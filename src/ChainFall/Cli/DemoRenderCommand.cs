@@ -57,7 +57,7 @@ public static class DemoRenderCommand
         if (blur > 0f) Camera.MainOf(runtime)!.GameObject.AddComponent<BlurEffect>().Size = blur;
         try
         {
-            using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = "ChainFall — render showcase" });
+            using var window = new WindowHost(runtime, settings.Window(screenshotFolder) with { Title = "ChainFall — render showcase" });
             context.ReportScreenshots(window);
             return window.Run();
         }

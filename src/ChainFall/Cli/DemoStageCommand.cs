@@ -69,10 +69,12 @@ public static class DemoStageCommand
         catch (DataFolderException e) { context.Error.WriteLine($"chainfall: F12 screenshots are off: {e.Message}"); }
 
         using var runtime = new GameRuntime();
+        // The stage viewer is a designers' tool: behaviours that stand in for a device may do so here.
+        settings.Mode(editor: true).ApplyTo(runtime);
         if (settings.LogToStderr) runtime.Log.AddWriter(context.Error);
         try
         {
-            using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, screenshotFolder) with { Title = $"ChainFall — {Path.GetFileName(file)}" });
+            using var window = new WindowHost(runtime, settings.Window(screenshotFolder) with { Title = $"ChainFall — {Path.GetFileName(file)}" });
             context.ReportScreenshots(window);
             using var keys = KeyboardInput.Install(runtime);
             StageHost? host = null;

@@ -32,7 +32,7 @@ public static class DemoUiCommand
         UiShowcase.Build(runtime);
         try
         {
-            using var window = new WindowHost(runtime, WindowOptions.FromLaunch(settings, null) with { Title = "ChainFall — UI showcase" });
+            using var window = new WindowHost(runtime, settings.Window() with { Title = "ChainFall — UI showcase" });
             context.ReportScreenshots(window);
             return window.Run();
         }

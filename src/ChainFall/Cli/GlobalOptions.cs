@@ -1,5 +1,5 @@
 using System.CommandLine;
-using ChainFall.Engine.Hosting;
+using ChainFall.Game.Integration;
 
 namespace ChainFall.Cli;
 
@@ -16,7 +16,7 @@ public sealed class GlobalOptions
     public Option<string?> RemoteConfig { get; } = new("--remote-config") { Description = "Remote configuration: a JSON file PATH or an http(s) URL", Recursive = true };
     public Option<string?> Ads { get; } = new("--ads") { Description = "Local ad network: off, instant or realistic (default realistic)", Recursive = true };
     public Option<string?> AnalyticsUrl { get; } = new("--analytics-url") { Description = "Also post analytics events in batches to URL", Recursive = true };
-    public Option<bool> Dev { get; } = new("--dev") { Description = "A development build: the main menu opens the developer menu (always so in a Debug build)", Recursive = true };
+    public Option<bool> Dev { get; } = new("--dev") { Description = "Development build: the testers' tools, such as the developer menu, in any build", Recursive = true };
 
     public void AddTo(Command command)
     {
@@ -43,18 +43,15 @@ public sealed class GlobalOptions
             Fullscreen = parse.GetValue(Fullscreen),
             ScreenshotPath = parse.GetValue(Screenshot),
             ScreenshotFrames = frames,
-            RemoteConfig = parse.GetValue(RemoteConfig),
-            AdsMode = ads,
-            AnalyticsUrl = parse.GetValue(AnalyticsUrl),
-            DevelopmentBuild = parse.GetValue(Dev) || IsDebugBuild,
+            Development = parse.GetValue(Dev),
+            Outside = new OutsideServicesSettings
+            {
+                RemoteConfig = parse.GetValue(RemoteConfig),
+                AdsMode = ads,
+                AnalyticsUrl = parse.GetValue(AnalyticsUrl),
+            },
         };
     }
-
-#if DEBUG
-    private const bool IsDebugBuild = true;
-#else
-    private const bool IsDebugBuild = false;
-#endif
 
     private static (int, int) ParseSize(string? text)
     {

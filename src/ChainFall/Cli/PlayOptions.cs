@@ -6,7 +6,7 @@ namespace ChainFall.Cli;
 public sealed class PlayOptions
 {
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run the game without a window at a fixed frame time, stop after --frames N and print a JSON summary" };
-    public Option<bool> Bot { get; } = new("--bot") { Description = "With --headless: a simple player aims at the standing dominoes and takes the panels' choices" };
+    public Option<bool> Bot { get; } = new("--bot") { Description = "A simple player aims at the standing dominoes and fires each ball by dragging on it" };
     public Option<string?> Level { get; } = new("--level") { Description = "Start from catalogue level I (0 is the first), stored as the level reached" };
 
     public void AddTo(Command command)
@@ -20,7 +20,6 @@ public sealed class PlayOptions
     public PlayChoices Read(ParseResult parse, GlobalOptions global)
     {
         bool headless = parse.GetValue(Headless), bot = parse.GetValue(Bot);
-        if (bot && !headless) throw new UsageException("--bot plays only with --headless");
         int? level = null;
         if (parse.GetValue(Level) is { } text)
         {
@@ -29,6 +28,7 @@ public sealed class PlayOptions
             level = index;
         }
         // Without --frames a headless run would never end; the window's default of 60 frames is a screenshot's.
+        if (headless && parse.GetResult(global.Screenshot) is not null) throw new UsageException("--screenshot needs a window; --headless has none");
         if (headless && parse.GetResult(global.Frames) is null) throw new UsageException("--headless needs --frames N to know when to stop");
         return new PlayChoices(headless, bot, level);
     }

@@ -1,6 +1,5 @@
 using ChainFall.Engine;
 using ChainFall.Engine.Diagnostics;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 
 namespace ChainFall.Cli;
@@ -27,7 +26,7 @@ public static class ProgramSetup
             context.Error.WriteLine($"chainfall: {e.Message}");
             return null;
         }
-        var outputs = LogSetup.Attach(log, settings, folder, context.Error);
+        var outputs = LogSetup.Attach(log, settings.LogToStderr, folder, context.Error);
         var store = PreferenceStore.Open(folder, log);
         return new ProgramStorage(folder, outputs, store);
     }

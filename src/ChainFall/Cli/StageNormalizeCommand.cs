@@ -1,4 +1,5 @@
 using System.CommandLine;
+using ChainFall.Game.Grid;
 
 namespace ChainFall.Cli;
 
@@ -6,6 +7,8 @@ namespace ChainFall.Cli;
 /// <c>chainfall stage normalize FILE</c>: fills a grid from FILE as the level service would (the colour
 /// matcher included) and prints what the grid writes back: the compact JSON of a stage file. When the
 /// file does not load in full nothing is printed, so a redirect never writes a stage with parts missing.
+/// Template names are written without the postfixes the stage was loaded with, so the output loads under
+/// the same postfixes again (a scheme appends its postfix to every name it reads).
 /// </summary>
 public static class StageNormalizeCommand
 {
@@ -47,9 +50,24 @@ public static class StageNormalizeCommand
                 context.Error.WriteLine($"chainfall: {file} was not normalized: it does not load in full");
                 return 2;
             }
-            context.Output.WriteLine(grid.Serialize());
+            context.Output.WriteLine(WithoutPostfixes(grid.Serialize(), tablePostfix, obstaclePostfix));
             return 0;
         }
         finally { stage.Dispose(); }
     }
+
+    /// <summary>
+    /// The grid writes the names of the templates it made, postfix and all ("Bomb_Dusk"); a stage file
+    /// names base templates ("Bomb"), which the scheme's postfix completes when the stage is read.
+    /// </summary>
+    internal static string WithoutPostfixes(string json, string tablePostfix, string obstaclePostfix)
+    {
+        var written = StageJson.Parse(json);
+        written.tablePrefab = WithoutPostfix(written.tablePrefab, tablePostfix);
+        foreach (var obstacle in written.obstacles) obstacle.prefabName = WithoutPostfix(obstacle.prefabName, obstaclePostfix);
+        return StageJson.Write(written);
+    }
+
+    private static string WithoutPostfix(string name, string postfix) =>
+        postfix.Length > 0 && name.Length > postfix.Length && name.EndsWith(postfix, StringComparison.Ordinal) ? name[..^postfix.Length] : name;
 }

@@ -37,6 +37,12 @@ public sealed class BotPlayer : Component
     private int _dragFrame = -1;
     private Vector2 _from, _to;
 
+    /// <summary>
+    /// Makes each drag within one frame. In a window the mouse reader lifts the finger at the start of a
+    /// frame whenever the real mouse button is up, which would cut a drag spread over frames short.
+    /// </summary>
+    public bool DragInOneFrame { get; set; }
+
     /// <summary>Drags the bot started; a drag the ball refuses (too short, missed) is tried again.</summary>
     public int Drags { get; private set; }
 
@@ -67,7 +73,7 @@ public sealed class BotPlayer : Component
         if (++_settled < SettleFrames || !PlanDrag(ball, Target(grid, ball), pull)) return;
         _dragFrame = 0;
         Drags++;
-        Drag(pointer);
+        do Drag(pointer); while (DragInOneFrame && _dragFrame > 0);
     }
 
     private bool ReadyToAim(out ClickBall ball, out GameGrid grid)

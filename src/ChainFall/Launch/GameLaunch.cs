@@ -1,14 +1,7 @@
 using ChainFall.Cli;
-using ChainFall.Content;
-using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
-using ChainFall.Game.Grid.Templates;
-using ChainFall.Game.Services.Haptics;
 using ChainFall.Game.Integration.Ads;
-using ChainFall.Game.Integration.Deployment;
-using ChainFall.Game.Levels;
-using ChainFall.Game.Settings;
 using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
@@ -33,15 +26,20 @@ public static class GameLaunch
             {
                 var runtime = session.Runtime;
                 var folder = Path.Combine(session.DataFolderPath, "screenshots");
-                var options = WindowOptions.FromLaunch(settings, folder) with { Title = "ChainFall" };
+                var options = settings.Window(folder) with { Title = "ChainFall" };
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
                 // The splash loads "GameScene", then "UI" on top of it, and fades out.
                 GameScene? game = null;
-                runtime.Scenes.Register(GameScene.SceneName, (scene, _) => { game = session.BuildGameIn(scene, false); return null; });
-                UiScene.Register(runtime, () => game!.Scope, settings.DevelopmentBuild);
+                runtime.Scenes.Register(GameScene.SceneName, (scene, _) =>
+                {
+                    game = session.BuildGameIn(scene, false);
+                    if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
+                    return null;
+                });
+                UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild);
                 SplashScene.Build(runtime, keepLog: settings.LogToStderr);
                 return window.Run();
             }

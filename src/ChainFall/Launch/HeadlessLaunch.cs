@@ -22,6 +22,8 @@ public static class HeadlessLaunch
                 var runtime = session.Runtime;
                 // Jitter2's worker threads share the solver's work in an order of their own: one thread plays the same every run.
                 PhysicsWorld.Of(runtime).MultiThreaded = false;
+                // The screen a window of --size would have: the camera frames the tables for its shape.
+                Screen.Of(runtime).Resize(settings.WindowWidth, settings.WindowHeight);
                 var game = session.BuildGame();
                 var summary = new RunSummary(game);
                 if (choices.Bot) game.Add<BotPlayer>();

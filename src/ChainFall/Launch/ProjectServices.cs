@@ -1,6 +1,7 @@
 using ChainFall.Engine;
 using ChainFall.Engine.Container;
-using ChainFall.Engine.Hosting;
+using ChainFall.Cli;
+using ChainFall.Game;
 using ChainFall.Game.Installers;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Services.Integration;
@@ -32,18 +33,20 @@ public sealed class ProjectServices : IDisposable
     public MainThreadDispatcher Dispatcher => Scope.Resolve<MainThreadDispatcher>();
 
     /// <summary>
-    /// Builds the project scope in its own scene. Throws <c>DeploymentSettingsException</c> or
+    /// Gives the run its mode (--dev), names the game's layers and builds the project scope in its own scene. Throws <c>DeploymentSettingsException</c> or
     /// <see cref="ArgumentException"/> with a message for the player when a setting is unusable.
     /// </summary>
     public static ProjectServices Start(GameRuntime runtime, LaunchSettings launch, ProgramStorageView storage)
     {
+        launch.Mode().ApplyTo(runtime);
+        GameLayers.Register();
         LocalOutsideServices? outside = null;
         var scene = runtime.Scenes.CreateScene("Project");
         var scope = ContainerScope.Create(scene, new ProjectInstaller(storage.Preferences, runtime.Log,
             () => outside?.RemoteConfig ?? throw new InvalidOperationException("the remote configuration is asked for before it started")));
         try
         {
-            outside = LocalOutsideServices.Create(launch, storage.DataFolderPath, scope.Resolve<MainThreadDispatcher>(), runtime.Log);
+            outside = LocalOutsideServices.Create(launch.Outside, storage.DataFolderPath, scope.Resolve<MainThreadDispatcher>(), runtime.Log);
             return new ProjectServices(scope, outside);
         }
         catch

@@ -1,5 +1,4 @@
 using ChainFall.Engine.Diagnostics;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Engine.Tests.Storage;
 
@@ -16,7 +15,7 @@ public class LogOutputTests
         using var temp = new TempFolder();
         var log = new DebugLog();
         var stderr = new StringWriter();
-        var outputs = LogSetup.Attach(log, new LaunchSettings { LogToStderr = true }, DataFolder.At(temp.Path), stderr);
+        var outputs = LogSetup.Attach(log, toStderr: true, DataFolder.At(temp.Path), stderr);
         log.Write("grid reset");
         log.Write("switching stage");
         outputs.Dispose();
@@ -34,7 +33,7 @@ public class LogOutputTests
         using var temp = new TempFolder();
         var log = new DebugLog();
         var stderr = new StringWriter();
-        using var outputs = LogSetup.Attach(log, new LaunchSettings(), DataFolder.At(temp.Path), stderr);
+        using var outputs = LogSetup.Attach(log, toStderr: false, DataFolder.At(temp.Path), stderr);
         log.Write("grid reset");
         Assert.Equal("", stderr.ToString());
         Assert.False(outputs.WritesToStderr);
@@ -46,7 +45,7 @@ public class LogOutputTests
         using var temp = new TempFolder();
         var log = new DebugLog();
         var stderr = new StringWriter();
-        using (var outputs = LogSetup.Attach(log, new LaunchSettings { LogToStderr = true }, DataFolder.At(temp.Path), stderr))
+        using (var outputs = LogSetup.Attach(log, toStderr: true, DataFolder.At(temp.Path), stderr))
         {
             log.Write("before");
             log.SwitchOff();
@@ -65,7 +64,7 @@ public class LogOutputTests
         for (int run = 1; run <= 3; run++)
         {
             var log = new DebugLog();
-            using var outputs = LogSetup.Attach(log, new LaunchSettings(), folder);
+            using var outputs = LogSetup.Attach(log, toStderr: false, folder);
             log.Write($"run {run}");
         }
         Assert.Equal(new[] { "chainfall.log", "chainfall.previous.log" }, Directory.GetFiles(folder.LogsFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -91,17 +90,62 @@ public class LogOutputTests
         Assert.Equal(50, log.RecentLines().Count); // the other outputs go on
     }
 
-    [Fact]
-    public void ALogFileThatCannotBeStartedIsNotedAndTheRunGoesOn()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALogFileThatCannotBeStartedIsNotedOnceOnStderrAndTheRunGoesOn(bool toStderr)
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("logs"), "a file where the logs folder should be");
         var log = new DebugLog();
         var stderr = new StringWriter();
-        using var outputs = LogSetup.Attach(log, new LaunchSettings { LogToStderr = true }, DataFolder.At(temp.Path), stderr);
+        using var outputs = LogSetup.Attach(log, toStderr, DataFolder.At(temp.Path), stderr);
         Assert.Null(outputs.FilePath);
-        Assert.Contains(temp.File("logs"), stderr.ToString());
+        // Without --log stderr is the only place a player would learn that nothing is being kept.
+        Assert.Single(Lines(stderr), l => l.Contains(temp.File("logs")) && l.Contains("the log goes to no file in this run"));
         log.Write("still logging");
-        Assert.Contains("still logging", stderr.ToString());
+        Assert.Equal(toStderr, stderr.ToString().Contains("still logging"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALogFileOnAFullDiskIsDetachedWithOneNoteAndClosingItNeverThrows(bool toStderr)
+    {
+        var disk = new FullDiskStream(capacity: 300);
+        var log = new DebugLog();
+        var stderr = new StringWriter();
+        var file = LogFile.Over(disk, "/data/logs/chainfall.log");
+        var outputs = new LogOutputs(log, file, toStderr ? stderr : null, stderr);
+        log.AddWriter(file);
+        if (toStderr) log.AddWriter(stderr);
+
+        for (int i = 0; i < 40; i++) log.Write($"domino {i} fell");
+        int triesAtTheEnd = disk.Writes;
+        log.Write("one more");
+
+        Assert.Equal(triesAtTheEnd, disk.Writes); // detached: the full disk is not tried again line by line
+        var notes = log.RecentLines().Where(l => l.StartsWith("log: warning: the log file '/data/logs/chainfall.log' failed (No space left on device)")).ToList();
+        Assert.Single(notes);
+        Assert.Single(Lines(stderr), l => l.Contains("the log file '/data/logs/chainfall.log' failed"));
+        Assert.Contains("domino 39 fell", log.RecentLines());
+        outputs.Dispose(); // the StreamWriter still holds lines it could not write
+    }
+
+    private static string[] Lines(StringWriter writer) => writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>A file on a disk with room for <c>capacity</c> bytes: then every write fails as a full disk does.</summary>
+    private sealed class FullDiskStream(int capacity) : MemoryStream
+    {
+        public int Writes { get; private set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Writes++;
+            if (Length + count > capacity) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
     }
 }

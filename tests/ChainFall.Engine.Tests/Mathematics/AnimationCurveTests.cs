@@ -1,4 +1,5 @@
 using ChainFall.Engine;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Mathematics;
 
@@ -76,9 +77,10 @@ public sealed class AnimationCurveTests
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.3f, 1f, 1f, 1f), new Keyframe(1f, 0.2f));
         float sum = curve.Evaluate(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) sum += curve.Evaluate(i / 1000f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 1000; i++) sum += curve.Evaluate(i / 1000f);
+        }));
         Assert.True(sum > 0f);
     }
 }

@@ -13,13 +13,18 @@ internal sealed class PhysicsStage
         World = PhysicsWorld.Of(Host.Runtime);
     }
 
+    // Layers a game would name; the physics needs only their numbers.
+    public const int PickupLayer = 8;
+    public const int BallLayer = 9;
+    public const int TableLayer = 10;
+
     public HeadlessHost Host { get; }
     public PhysicsWorld World { get; }
 
     /// <summary>A static table whose top surface is at y = 0.</summary>
     public GameObject Table(float width = 80f, float depth = 20f, string material = "TableGroundPlane")
     {
-        var go = new GameObject("table") { Tag = "table", Layer = Layers.Table };
+        var go = new GameObject("table") { Tag = "table", Layer = TableLayer };
         go.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 1f, depth);
@@ -40,7 +45,7 @@ internal sealed class PhysicsStage
 
     public Rigidbody Ball(Vector3 position, float radius = 0.25f)
     {
-        var go = new GameObject("ball") { Tag = "ball", Layer = Layers.Ball };
+        var go = new GameObject("ball") { Tag = "ball", Layer = BallLayer };
         go.Transform.Position = position;
         var rb = go.AddComponent<Rigidbody>();
         go.AddComponent<SphereCollider>().Radius = radius;

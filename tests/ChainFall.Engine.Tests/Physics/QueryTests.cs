@@ -24,13 +24,13 @@ public class QueryTests
     public void Overlap_sphere_follows_layer_masks_and_the_trigger_setting()
     {
         var stage = new PhysicsStage();
-        var crystal = new GameObject("crystal") { Layer = Layers.Crystal };
+        var crystal = new GameObject("crystal") { Layer = PhysicsStage.PickupLayer };
         crystal.AddComponent<SphereCollider>().IsTrigger = true;
         var rock = new GameObject("rock");
         rock.AddComponent<BoxCollider>();
 
         Assert.Equal(2, stage.World.OverlapSphere(Vector3.Zero, 1f, _found));
-        Assert.Equal(1, stage.World.OverlapSphere(Vector3.Zero, 1f, _found, ~(1 << Layers.Crystal)));
+        Assert.Equal(1, stage.World.OverlapSphere(Vector3.Zero, 1f, _found, ~(1 << PhysicsStage.PickupLayer)));
         Assert.Same(rock, _found[0].GameObject);
         stage.World.QueriesHitTriggers = false;
         Assert.Equal(1, stage.World.OverlapSphere(Vector3.Zero, 1f, _found));
@@ -73,7 +73,7 @@ public class QueryTests
     public void Casts_skip_masked_layers_and_triggers_when_asked()
     {
         var stage = new PhysicsStage();
-        var crystal = new GameObject("crystal") { Layer = Layers.Crystal };
+        var crystal = new GameObject("crystal") { Layer = PhysicsStage.PickupLayer };
         crystal.Transform.Position = new Vector3(0f, 0f, -3f);
         crystal.AddComponent<SphereCollider>().IsTrigger = true;
         var pickup = new GameObject("pickup");
@@ -83,7 +83,7 @@ public class QueryTests
         wall.Transform.Position = new Vector3(0f, 0f, -9f);
         wall.AddComponent<BoxCollider>();
 
-        int noCrystals = ~(1 << Layers.Crystal);
+        int noCrystals = ~(1 << PhysicsStage.PickupLayer);
         Assert.True(stage.World.SphereCast(Vector3.Zero, 0.25f, -Vector3.UnitZ, out var hit, 80f));
         Assert.Same(crystal, hit.Collider.GameObject);
         Assert.Equal(2.25f, hit.Distance, 2);      // the crystal's surface is at z = -2.5

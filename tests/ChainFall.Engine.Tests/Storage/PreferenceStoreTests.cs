@@ -1,6 +1,7 @@
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Storage;
 
@@ -305,6 +306,105 @@ public class PreferenceStoreTests
         store.Save();
         Assert.True(Directory.Exists(path));
         Assert.Equal(3, store.GetInt("collected"));
+    }
+
+    [Fact]
+    public void ANamedPipeWhereTheSaveShouldBeIsNamedAndNeverWaitedOnOrWrittenOver()
+    {
+        if (!OperatingSystem.IsLinux()) return; // named pipes as the tests make them
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        NamedPipe.Create(path);
+        var log = new DebugLog();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.False(store.WritesToDisk);
+        Assert.Contains($"cannot read '{path}' ('{path}' is a named pipe, not a regular file)", Assert.Single(log.RecentLines()));
+        store.SetInt("collected", 3);
+        store.Save();
+        Assert.Equal(3, store.GetInt("collected"));
+    }
+
+    [Fact]
+    public void ATextThatWouldMakeTheSaveTooLargeToReadIsRefusedAndTheRestIsKept()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        var log = new DebugLog();
+        var store = PreferenceStore.Open(path, log);
+        store.SetInt("collected", 240);
+        store.SetString("notes", "short");
+        store.Save();
+
+        store.SetString("notes", new string('x', 17_800_000));
+        store.SetString("huge", new string('y', 17_800_000));
+        store.SetInt("lastLevel", 4);
+        store.Save();
+
+        Assert.Equal("short", store.GetString("notes"));
+        Assert.False(store.HasKey("huge"));
+        Assert.Collection(log.RecentLines(),
+            l => Assert.StartsWith("prefs: warning: refused to set \"notes\" (string of 17800000 characters): the save would grow to about ", l),
+            l => Assert.Contains("refused to set \"huge\" (string of 17800000 characters)", l));
+        Assert.Contains($"more than the {PreferenceFile.MaximumSize} it may have; the key keeps its earlier value", log.RecentLines()[0]);
+        var reopened = Reopen(path);
+        Assert.Equal(240, reopened.GetInt("collected"));
+        Assert.Equal(4, reopened.GetInt("lastLevel"));
+        Assert.Equal("short", reopened.GetString("notes"));
+        Assert.Equal(new[] { "prefs.json" }, temp.Names()); // nothing was set aside as too large
+    }
+
+    [Fact]
+    public void TheLargestTextThatFitsIsSavedAndReadBackAndOneMoreCharacterIsRefused()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        var store = Reopen(path);
+        store.SetInt("collected", 240);
+        long room = PreferenceFile.MaximumSize - store.FileBytesAtMost - (PreferenceFile.EntryBytesAtMost("notes", PreferenceValue.Of("")));
+
+        store.SetString("notes", new string('x', (int)room + 1));
+        Assert.False(store.HasKey("notes"));
+        store.SetString("notes", new string('x', (int)room));
+        store.Save();
+
+        Assert.Equal(room, Reopen(path).GetString("notes").Length);
+        Assert.InRange(new FileInfo(path).Length, PreferenceFile.MaximumSize - 200, PreferenceFile.MaximumSize);
+    }
+
+    public static TheoryData<string, string> Texts() => new()
+    {
+        { "plain", "True" },
+        { "quotes and backslashes", "say \"hi\" \\ there" },
+        { "control characters", "line\nbreak\ttab\u0001\u001f" },
+        { "beyond ASCII", "Großer Fall – ✓ 日本" },
+        { "beyond the basic plane", "🎲🎯 dominoes 🁣" },
+        { "HTML", "<b>&amp;</b>" },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void TheSizeTheStoreWorksWithIsNeverBelowTheFileItWrites(string kind, string text)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        var store = Reopen(path);
+        store.SetString(text, text);
+        store.SetString("k" + kind, text + text);
+        store.SetFloat("f", float.MinValue);
+        store.SetFloat("n", float.NegativeInfinity);
+        store.SetInt("i", int.MinValue);
+        store.Save();
+
+        long written = new FileInfo(path).Length;
+        Assert.InRange(store.FileBytesAtMost, written, written + 6 * (text.Length * 3L + 100) + 64);
+        Assert.Equal(store.FileBytesAtMost, Reopen(path).FileBytesAtMost); // worked out the same from the file
+        store.DeleteKey(text);
+        store.DeleteKey("k" + kind);
+        store.DeleteAll();
+        Assert.Equal(Reopen(temp.File("none.json")).FileBytesAtMost, store.FileBytesAtMost);
     }
 
     [Fact]

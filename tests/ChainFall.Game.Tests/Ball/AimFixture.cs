@@ -57,7 +57,7 @@ public sealed class AimFixture : IDisposable
     public DirectionIndicator Indicator => Stage.Indicator;
 
     /// <summary>World units per screen pixel in the indicator's plane, 20 units in front of the camera.</summary>
-    public float UnitsPerPixel => 2f * DirectionIndicator.Depth * MathF.Tan(Camera.FieldOfView * MathUtil.Deg2Rad / 2f) / Camera.PixelHeight;
+    public float UnitsPerPixel => 2f * 20f * MathF.Tan(Camera.FieldOfView * MathUtil.Deg2Rad / 2f) / Camera.PixelHeight;
 
     /// <summary>A new ball from the factory, given the game's ball speed and handed to the indicator, after its first frame.</summary>
     public ClickBall CreateBall(Vector3? position = null)

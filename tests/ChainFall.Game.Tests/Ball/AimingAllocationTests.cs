@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Game.Tests.Grid;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Ball;
 
@@ -24,9 +25,10 @@ public sealed class AimingAllocationTests
         }
         for (int i = 0; i < 120; i++) { f.Pointer.PointerMove(path[i]); f.Host.Step(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < path.Length; i++) { f.Pointer.PointerMove(path[i]); f.Host.Step(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 120; i < path.Length; i++) { f.Pointer.PointerMove(path[i]); f.Host.Step(); }
+        });
 
         Assert.True(f.Indicator.Showed);
         Assert.True(f.Indicator.Trajectory!.FirstLine!.Enabled);

@@ -88,7 +88,7 @@ public sealed class ClickBallContactTests
 
         // A budget of 0.5 used at 1 a second: half a second of shaking and the frame that ends it.
         Assert.InRange(shakeLength, 0.5f, 0.5f + 2.5f / 60f);
-        Assert.InRange(farthest, 0.001f, ClickBall.BombShakeIntensity);
+        Assert.InRange(farthest, 0.001f, 0.1f);
         Assert.Equal(cameraAt, f.Camera.Transform.Position);
     }
 
@@ -116,7 +116,7 @@ public sealed class ClickBallContactTests
         Assert.InRange(first.Velocity, launched * 0.8f, launched * 1.05f);
         Assert.True(first.Velocity > 50f, $"a 40 px pull lands at a squared speed of {first.Velocity}");
         Assert.Equal(["selection", "selection", "heavy"], f.Haptics.Pulses.Take(3));
-        Assert.InRange(farthest, 1e-4f, first.Velocity * ClickBall.TableShakePerSquaredSpeed);
+        Assert.InRange(farthest, 1e-4f, first.Velocity * 0.0002f);
     }
 
     [Theory]

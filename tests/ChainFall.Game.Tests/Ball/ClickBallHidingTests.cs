@@ -37,7 +37,7 @@ public sealed class ClickBallHidingTests
         var (f, ball) = FiredBall();
         using var _ = f;
         var other = f.CreateBall(new Vector3(3f, BallTemplate.Radius, 7.5f));
-        float timer = RemoteSettingsHandler.Defaults.BallMassZeroTimer;
+        float timer = 0.1f;
         ball.Hide();
 
         var seen = new List<(float at, Look look)>();
@@ -138,6 +138,6 @@ public sealed class ClickBallHidingTests
         float hidAt = f.Host.Time.Time;
         Assert.True(grid.FallenCount > 0);
         Assert.True(f.Host.StepUntil(() => ball.Rigidbody!.Mass == 0f, 60));
-        Assert.Equal(RemoteSettingsHandler.Defaults.BallMassZeroTimer, f.Host.Time.Time - hidAt, 1.5f / 60f);
+        Assert.Equal(0.1f, f.Host.Time.Time - hidAt, 1.5f / 60f);
     }
 }

@@ -8,7 +8,7 @@ namespace ChainFall.Game.Tests.Ball;
 
 public sealed class ClickBallShotTests
 {
-    private const float Max = RemoteSettingsHandler.Defaults.IndicatorMaximum;
+    private const float Max = 1.08f; // the longest drag, by default
 
     // Pixel offsets of the pointer from the ball when it is released (screen y up: negative is towards the player).
     [Theory]
@@ -27,7 +27,7 @@ public sealed class ClickBallShotTests
         f.Shoot(ball, new Vector2(dx, dy));
 
         float drag = new Vector2(dx, dy).Length() * f.UnitsPerPixel;
-        Assert.InRange(drag, RemoteSettingsHandler.Defaults.IndicatorMinimum, Max);
+        Assert.InRange(drag, 0.3f, Max);
         var away = start - f.OnPlane(f.Pointer.Position, start.Y);
         var expected = Vector3.Normalize(away) * drag * AimFixture.BallSpeed;
         AssertVelocity(expected, ball.Rigidbody!.Velocity);
@@ -69,7 +69,7 @@ public sealed class ClickBallShotTests
         Assert.Equal(Vector3.Zero, ball.Rigidbody.Velocity);
         var collider = ball.GetComponent<SphereCollider>()!;
         Assert.True(collider.IsTrigger);
-        Assert.Equal(ClickBall.PickRadiusFactor * BallTemplate.Radius, collider.Radius, 5);
+        Assert.Equal(3f * BallTemplate.Radius, collider.Radius, 5);
         Assert.False(f.Indicator.Showed);
         Assert.Equal(["selection"], f.Haptics.Pulses); // the drag began; nothing was fired
 

@@ -8,7 +8,7 @@ namespace ChainFall.Game.Tests.Ball;
 
 public sealed class DirectionIndicatorTests
 {
-    private const float Max = RemoteSettingsHandler.Defaults.IndicatorMaximum;
+    private const float Max = 1.08f; // the longest drag, by default
 
     private static float Alpha(AimFixture f) => f.Indicator.IndicatorRenderer!.SharedMaterial!.Color.A;
 
@@ -21,7 +21,7 @@ public sealed class DirectionIndicatorTests
         var from = f.ScreenOf(ball.Transform.Position);
 
         f.Pointer.PointerMove(from + new Vector2(25f, -35f)); // no frame has passed yet
-        var expected = f.Camera.ScreenToWorldPoint(new Vector3(from + new Vector2(25f, -35f), DirectionIndicator.Depth));
+        var expected = f.Camera.ScreenToWorldPoint(new Vector3(from + new Vector2(25f, -35f), 20f));
         Assert.True(Vector3.Distance(expected, f.Indicator.EndPoint) < 1e-4f);
         Assert.Equal(new Vector2(25f, -35f).Length() * f.UnitsPerPixel, f.Indicator.GetDistance(), 4);
 
@@ -43,7 +43,7 @@ public sealed class DirectionIndicatorTests
         f.Drag(ball, new Vector2(90f, -120f));
 
         var start = f.Indicator.StartPoint;
-        var underPointer = f.Camera.ScreenToWorldPoint(new Vector3(f.Pointer.Position, DirectionIndicator.Depth));
+        var underPointer = f.Camera.ScreenToWorldPoint(new Vector3(f.Pointer.Position, 20f));
         var expected = start + Vector3.Normalize(underPointer - start) * Max;
         Assert.True(Vector3.Distance(expected, f.Indicator.EndPoint) < 1e-4f);
         Assert.Equal(Max, f.Indicator.GetDistance(), 4);
@@ -60,7 +60,7 @@ public sealed class DirectionIndicatorTests
         Assert.Equal(0f, Alpha(f));
 
         f.Indicator.Show();
-        f.Host.StepSeconds(DirectionIndicator.FadeTime + 1f / 60f);
+        f.Host.StepSeconds(0.5f + 1f / 60f);
         Assert.Equal(1f, Alpha(f));
         Assert.True(f.Indicator.Showed);
 
@@ -69,7 +69,7 @@ public sealed class DirectionIndicatorTests
         f.Indicator.Show();
         f.Host.StepSeconds(0.1f);
         f.Indicator.Hide();
-        f.Host.StepSeconds(DirectionIndicator.FadeTime + 1f / 60f);
+        f.Host.StepSeconds(0.5f + 1f / 60f);
         Assert.Equal(0f, Alpha(f));
         Assert.Equal(["show", "hide", "show", "hide"], events);
         Assert.False(f.Indicator.Showed);
@@ -102,7 +102,7 @@ public sealed class DirectionIndicatorTests
 
         var second = f.CreateBall(new Vector3(-3f, first.ResetPosition.Y, 6f));
         var sp = f.Camera.WorldToScreenPoint(second.Transform.Position);
-        var over = f.Camera.ScreenToWorldPoint(sp with { Z = DirectionIndicator.Depth });
+        var over = f.Camera.ScreenToWorldPoint(sp with { Z = 20f });
         Assert.Same(second, f.Indicator.Ball);
         Assert.True(Vector3.Distance(over, f.Indicator.StartPoint) < 1e-4f);
         Assert.Equal(over, f.Indicator.StartSprite!.Position);

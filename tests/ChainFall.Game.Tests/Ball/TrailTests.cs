@@ -37,7 +37,7 @@ public sealed class TrailTests
         f.Shoot(ball, new Vector2(0f, -100f));
         f.Host.StepSeconds(0.3f);
         var p = ball.Transform.Position;
-        Assert.Equal(new Vector3(p.X, Trail.Height, p.Z), trail.Transform.Position);
+        Assert.Equal(new Vector3(p.X, -0.4f, p.Z), trail.Transform.Position);
         var v = ball.Rigidbody!.Velocity;
         Assert.True(MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z) > 7f, $"the ball rolls at {v}");
         Assert.InRange(trail.Material.Color.A, 0.45f, 0.5f);

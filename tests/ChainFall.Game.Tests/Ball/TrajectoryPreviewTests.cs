@@ -52,7 +52,7 @@ public sealed class TrajectoryPreviewTests
         AssertNear(p + new Vector3(0f, 0f, -firstEnd), first.GetPosition(1));
         Assert.Equal(Rounded(Scheme.WithAlpha(alpha)), Rounded(first.StartColor));
         Assert.Equal(Rounded(Scheme.WithAlpha(alpha)), Rounded(first.EndColor));
-        Assert.Equal(RemoteSettingsHandler.Defaults.TrajectoryWidth, first.StartWidth);
+        Assert.Equal(0.1f, first.StartWidth);
 
         var second = Second(f);
         Assert.Equal(bounce > 0f, second.Enabled);

@@ -111,12 +111,39 @@ public sealed class StageToolTests : IDisposable
         var stage = StageJson.Parse(json);
         Assert.Equal(270f, stage.cells[0].angle);
         Assert.Equal(new ChainFall.Engine.Color(0.7f, 0, 0, 1), stage.cells[0].color);   // what the player sees
-        Assert.Equal("Bomb_Dusk", stage.obstacles[0].prefabName);
+        Assert.Equal("Bomb", stage.obstacles[0].prefabName); // the scheme's postfix is added when it is read
         Assert.Equal(System.Numerics.Vector3.Zero, stage.obstacles[0].scale);
         Assert.Equal("TableMain", stage.tablePrefab);
-        // Normalizing the output again changes nothing.
-        var again = Run("stage", "normalize", Write("again.json", json));
+        // Normalizing the output again, under the same postfix, changes nothing.
+        var again = Run("stage", "normalize", Write("again.json", json), "--obstacle-postfix", "_Dusk");
         Assert.Equal(output, again.output);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("_Dusk", "_Dusk")]
+    [InlineData("_Dusk", "")]
+    [InlineData("", "_Dusk")]
+    public void WhatNormalizeWritesLoadsUnderThePostfixesItWasGiven(string tablePostfix, string obstaclePostfix)
+    {
+        var file = Write("stage.json", """
+            {"cells":[{"coords":{"x":0,"y":-4},"angle":0}],
+             "obstacles":[{"position":{"x":3,"y":0,"z":4},"rotation":{"w":1},"prefabName":"Pillar"},{"position":{"x":-3,"y":0,"z":4},"rotation":{"w":1},"prefabName":"Bomb(Clone)"}],
+             "tryCount":2,"tablePrefab":""}
+            """);
+        string[] postfixes = ["--table-postfix", tablePostfix, "--obstacle-postfix", obstaclePostfix];
+
+        var first = Run(["stage", "normalize", file, .. postfixes]);
+        Assert.Equal("", first.error);
+        var written = StageJson.Parse(first.output);
+        Assert.Equal("TableMain", written.tablePrefab);
+        Assert.Equal(new[] { "Pillar", "Bomb" }, written.obstacles.Select(o => o.prefabName));
+
+        var normalized = Write("normalized.json", first.output);
+        var check = Run(["stage", "check", normalized, .. postfixes]);
+        Assert.Equal("", check.error);
+        Assert.Equal($"{normalized}\t1 dominoes\t2 obstacles\t0 crystals\t2 tries\ttable TableMain{tablePostfix}\n", check.output.Replace("\r\n", "\n"));
+        Assert.Equal(first.output, Run(["stage", "normalize", normalized, .. postfixes]).output);
     }
 
     [Fact]

@@ -101,6 +101,30 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void ReplayingALostLevelSlidesBackToItsFirstStageBeforeTheStageStarts()
+    {
+        using var f = new GameFixture(GameFixture.Levels([Row, Row], [Row]));
+        f.Flow.StageWin();
+        f.Flow.StartNextStage();
+        f.StepSeconds(1.1f);
+        int changes = 0;
+        f.Flow.OnStageChange += (_, _) => changes++;
+        f.Flow.StageLoose();
+        f.Flow.TryAgain();
+
+        Assert.Equal(0, f.Level.CurrentStage);
+        Assert.Equal(0, changes);
+        Assert.True(f.Level.Grids[1].GameObject.ActiveSelf, "the lost stage stays in view while the camera slides back");
+        f.StepSeconds(1.1f);
+        Assert.Equal(1, changes);
+        Assert.False(f.Level.Grids[1].GameObject.ActiveSelf);
+        Assert.Equal(f.Level.InitialCameraPosition, f.Game.Camera.Transform.Position);
+        Assert.Equal(1, f.Prefs.GetInt(GameFlowService.AttemptsCountKey, -1));
+        Assert.Equal("level=1:int coins=0:int version=1.2.3:text", Lines(f, "service1.jsonl", "Level_Start")[^1]);
+        Assert.Equal("level=1:int step=0:int level.step=1.0:text steps.passed=1:int coins=0:int version=1.2.3:text", Lines(f, "service1.jsonl", "Mini_level_start")[^1]);
+    }
+
+    [Fact]
     public void ContinuingForCrystalsPaysAndReportsTheActionWhereTheStageLostPanelWould()
     {
         var prefs = new InMemoryPreferenceStore();

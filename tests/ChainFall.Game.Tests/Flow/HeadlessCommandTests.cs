@@ -50,11 +50,11 @@ public sealed class HeadlessCommandTests : IDisposable
 
     [Theory]
     [InlineData("--headless")]
-    [InlineData("--bot", "--frames", "10")]
     [InlineData("--headless", "--frames", "10", "--level", "two")]
     [InlineData("--headless", "--frames", "10", "--level", "-1")]
     [InlineData("--headless", "--frames", "10", "--level", "4")]
     [InlineData("--headless", "--frames", "0")]
+    [InlineData("--headless", "--frames", "10", "--screenshot", "x.png")]
     public void BadArgumentsAreNamedOnStderrWithExitCode2(params string[] args)
     {
         var (code, output, error) = Run([.. args, "--data-dir", _data]);

@@ -14,12 +14,23 @@ public class AnalyticsUploaderTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private AnalyticsUploader Uploader(Uri url) => new(_data, url, _log, requestTimeout: TimeSpan.FromSeconds(5))
+    private AnalyticsUploader Uploader(Uri url, int maxQueued = 10_000, Action? beforeDiskWork = null) => new(_data, url, _log, requestTimeout: TimeSpan.FromSeconds(5))
     {
         RetryDelay = TimeSpan.FromMilliseconds(50),
         MaxRetryDelay = TimeSpan.FromMilliseconds(200),
         BatchSize = 7,
+        MaxQueuedEvents = maxQueued,
+        BeforeDiskWork = beforeDiskWork,
     };
+
+    private static Uri Nobody() => new($"http://127.0.0.1:{LoopbackServer.FreePort()}/events");
+
+    private string QueuePath => Path.Combine(_data, "analytics", AnalyticsUploader.QueueFileName);
+
+    private static string Line(int i) => $"{{\"event\":\"Level_Start\",\"params\":{{\"level\":{i}}},\"id\":\"e{i}\"}}";
+
+    private List<string> QueuedIds() =>
+        File.ReadAllLines(QueuePath).Select(l => JsonNode.Parse(l)!["id"]!.GetValue<string>()).ToList();
 
     private static void Report(ITypedAnalytics a, IMapAnalytics b, int i)
     {
@@ -84,5 +95,58 @@ public class AnalyticsUploaderTests : IDisposable
         Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(15)));
         Assert.Single(SentIds(server));
         Assert.Contains(_log.RecentLines(), l => l.Contains("answered 503"));
+    }
+
+    [Fact]
+    public async Task HandingAnEventOverNeverWaitsOnTheUploadersDiskWork()
+    {
+        using var disk = new ManualResetEventSlim(false);
+        int held = 0;
+        using var uploader = Uploader(Nobody(), beforeDiskWork: () => { Interlocked.Increment(ref held); disk.Wait(); });
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref held) > 0, TimeSpan.FromSeconds(15)), "the uploader never reached the disk");
+
+        // The uploader's thread is stuck in its disk work; the main thread hands events over all the same.
+        var reporting = Task.Run(() => { for (int i = 0; i < 1000; i++) uploader.Enqueue("service1", Line(i)); });
+        Assert.Same(reporting, await Task.WhenAny(reporting, Task.Delay(TimeSpan.FromSeconds(15))));
+        Assert.Equal(1000, uploader.PendingCount);
+
+        disk.Set();
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(QueuePath) && QueuedIds().Count == 1000, TimeSpan.FromSeconds(15)));
+        Assert.Equal(Enumerable.Range(0, 1000).Select(i => $"e{i}"), QueuedIds());
+    }
+
+    [Fact]
+    public void AFullQueueDropsItsOldestEventsAndCountsThemInTheLog()
+    {
+        using (var offline = Uploader(Nobody(), maxQueued: 50))
+        {
+            for (int i = 0; i < 120; i++) offline.Enqueue("service1", Line(i));
+            Assert.True(SpinWait.SpinUntil(() => offline.PendingCount == 50, TimeSpan.FromSeconds(15)), $"{offline.PendingCount} pending");
+            Assert.Equal(70, offline.DroppedCount);
+        }
+        Assert.Equal(Enumerable.Range(70, 50).Select(i => $"e{i}"), QueuedIds()); // the newest fifty, in order
+        Assert.Single(_log.RecentLines(), "analytics upload: the queue holds at most 50 events; the oldest are dropped from now on");
+        Assert.Contains("analytics upload: dropped 70 of the oldest events in this run (the queue holds at most 50)", _log.RecentLines());
+
+        // A queue left larger by an earlier run is cut the same way when it is read.
+        _log.ClearRecent();
+        using var server = new LoopbackServer();
+        using (var smaller = Uploader(new Uri($"http://127.0.0.1:{server.Port}/events"), maxQueued: 20))
+            Assert.True(smaller.WaitUntilSent(TimeSpan.FromSeconds(15)));
+        Assert.Equal(Enumerable.Range(100, 20).Select(i => $"e{i}"), SentIds(server));
+        Assert.Contains("analytics upload: dropped 30 of the oldest events in this run (the queue holds at most 20)", _log.RecentLines());
+    }
+
+    [Fact]
+    public void AQueueThatCannotBeWrittenIsNamedOnceAndItsEventsAreStillSent()
+    {
+        File.WriteAllText(Path.Combine(_data, "analytics"), "a file where the analytics folder should be");
+        using var server = new LoopbackServer();
+        using var uploader = Uploader(new Uri($"http://127.0.0.1:{server.Port}/events"));
+        for (int i = 0; i < 30; i++) uploader.Enqueue("service2", Line(i));
+
+        Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(15)));
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => $"e{i}"), SentIds(server));
+        Assert.Single(_log.RecentLines(), l => l.StartsWith($"analytics upload: warning: cannot write the queue {QueuePath} ("));
     }
 }

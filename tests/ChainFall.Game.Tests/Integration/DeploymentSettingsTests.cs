@@ -64,6 +64,49 @@ public class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void WhereGeneratedKeysCannotBeSavedTheRunGoesOnWithThemAndSaysSoOnce()
+    {
+        // A file stands where the data folder would be: nothing can be created under it.
+        var blocked = Path.Combine(_data, "in-the-way");
+        File.WriteAllText(blocked, "");
+        var folder = Path.Combine(blocked, "data");
+
+        var s = DeploymentSettingsLoader.Load(folder, _log, k => _env.GetValueOrDefault(k));
+
+        Assert.Null(s.FirstMalformed());
+        var warning = Assert.Single(_log.RecentLines());
+        Assert.StartsWith($"deployment: warning: cannot save generated keys for a local install to {Path.Combine(folder, DeploymentSettingsLoader.FileName)} (", warning);
+        Assert.EndsWith("); this run uses keys that are not kept", warning);
+        Assert.DoesNotContain(s.AnalyticsSecret, warning);
+    }
+
+    [Theory]
+    [InlineData("a repeated key", "setting \"analyticsSecret\" appears twice; keep one")]
+    [InlineData("a named pipe", "is a named pipe, not a regular file; remove it to have local keys generated, or give every setting through its environment variable")]
+    public void ASettingsFileThatCannotBeUsedIsNamedInTheMessage(string what, string problem)
+    {
+        string secret = "";
+        switch (what)
+        {
+            case "a repeated key":
+                secret = Load().AnalyticsSecret;
+                var text = File.ReadAllText(FilePath).Replace("\"analyticsSecret\"", "\"analyticsSecret\": \"0123456789abcdef0123456789abcdef\", \"analyticsSecret\"", StringComparison.Ordinal);
+                File.WriteAllText(FilePath, text);
+                break;
+            case "a named pipe":
+                if (!OperatingSystem.IsLinux()) return;
+                ChainFall.Testing.NamedPipe.Create(FilePath);
+                break;
+        }
+
+        var e = Assert.Throws<DeploymentSettingsException>(Load);
+
+        Assert.StartsWith(FilePath, e.Message);
+        Assert.Contains(problem, e.Message);
+        if (secret.Length > 0) Assert.DoesNotContain(secret, e.Message);
+    }
+
+    [Fact]
     public void EnvironmentVariablesWinOverTheFile()
     {
         Load();

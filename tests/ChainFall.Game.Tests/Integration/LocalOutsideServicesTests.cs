@@ -2,6 +2,7 @@ using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Integration.Ads;
+using ChainFall.Game.Integration.Analytics;
 using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;
@@ -26,7 +27,7 @@ public class LocalOutsideServicesTests : IDisposable
         var dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
         host.Runtime.Hook(FramePhase.Update, dispatcher.Tick);
 
-        using var outside = LocalOutsideServices.Create(new LaunchSettings { AdsMode = "off" }, _data, dispatcher, host.Runtime.Log);
+        using var outside = LocalOutsideServices.Create(new OutsideServicesSettings { AdsMode = "off" }, _data, dispatcher, host.Runtime.Log);
         var settings = new RemoteSettingsHandler(new InMemoryPreferenceStore(), outside.RemoteConfig, host.Runtime.Log);
         var service = new GameObject("IntegrationService").AddComponent<IntegrationService>();
         service.Init(settings, dispatcher);
@@ -41,5 +42,26 @@ public class LocalOutsideServicesTests : IDisposable
         Assert.Single(File.ReadAllLines(Path.Combine(_data, "analytics", "service1.jsonl")));
         Assert.Single(File.ReadAllLines(Path.Combine(_data, "analytics", "service2.jsonl")));
         Assert.Null(outside.Uploader);
+    }
+
+    [Fact]
+    public void AFileWhereTheAnalyticsFolderShouldBeIsNamedOnceAndTheGameGoesOn()
+    {
+        var inTheWay = Path.Combine(_data, "analytics");
+        File.WriteAllText(inTheWay, "not a folder");
+        var host = new HeadlessHost();
+        var dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
+
+        using var outside = LocalOutsideServices.Create(new OutsideServicesSettings { AdsMode = "off" }, _data, dispatcher, host.Runtime.Log);
+        for (int level = 1; level <= 3; level++)
+        {
+            outside.Services.Analytics1.ReportEvent("Level_Start", new[] { AnalyticsParameter.Int("level", level) });
+            outside.Services.Analytics2.LogEvent("Level_Start", new OrderedDictionary<string, object> { ["level"] = level });
+        }
+
+        var lines = host.Runtime.Log.RecentLines();
+        Assert.Single(lines, l => l.StartsWith($"analytics: warning: cannot write {Path.Combine(inTheWay, "service1.jsonl")} (") && l.Contains(inTheWay));
+        Assert.Single(lines, l => l.StartsWith($"analytics: warning: cannot write {Path.Combine(inTheWay, "service2.jsonl")} ("));
+        Assert.Equal("not a folder", File.ReadAllText(inTheWay));
     }
 }

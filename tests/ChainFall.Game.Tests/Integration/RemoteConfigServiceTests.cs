@@ -182,6 +182,60 @@ public class RemoteConfigServiceTests : IDisposable
         Assert.Contains("trajectory width changed! 0.3", Log);
     }
 
+    [Theory]
+    [InlineData(-3600, 16f)]
+    [InlineData(3600, 14f)]
+    public void AtStartTheNewerOfTheLocalFileAndTheCachedDocumentWins(int localSecondsAfterCache, float expected)
+    {
+        var cache = Path.Combine(_data, RemoteConfigService.CacheFileName);
+        var local = Path.Combine(_data, RemoteConfigService.LocalFileName);
+        File.WriteAllText(cache, """{"ballSpeed": 16}"""); // what a server sent in the last run
+        File.WriteAllText(local, """{"ballSpeed": 14}""");
+        var cachedAt = DateTime.UtcNow.AddHours(-1);
+        File.SetLastWriteTimeUtc(cache, cachedAt);
+        File.SetLastWriteTimeUtc(local, cachedAt.AddSeconds(localSecondsAfterCache));
+
+        var remote = Start(null);
+
+        Assert.Equal(expected, remote.GetFloat("ballSpeed", 12.5f));
+        bool older = localSecondsAfterCache < 0;
+        Assert.Equal(older, Log.Contains($"remote config: {local} was last changed before the cached document; starting on cache {cache}"));
+        Assert.Equal(older ? """{"ballSpeed": 16}""" : """{"ballSpeed": 14}""", File.ReadAllText(cache));
+    }
+
+    [Fact]
+    public void ALocalFileInAFolderThatAppearsAfterStartIsReadAsPromised()
+    {
+        var path = Path.Combine(_data, "tuning", "remote.json");
+        var remote = Start(path, Quick with { FolderPollInterval = TimeSpan.FromMilliseconds(20) });
+        var settings = new RemoteSettingsHandler(new InMemoryPreferenceStore(), remote, _host.Runtime.Log);
+        Assert.Contains($"remote config: {path} does not exist; it is read when it appears", Log);
+
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, """{"endLevelTimer": 7}""");
+
+        Assert.True(StepUntil(() => settings.EndLevelTimer == 7f), "the file in the new folder was never read");
+        Assert.Contains("end level timer updated! 7", Log);
+
+        File.WriteAllText(path, """{"endLevelTimer": 8}"""); // and watched from then on
+        Assert.True(StepUntil(() => settings.EndLevelTimer == 8f), "the file was not watched after its folder appeared");
+    }
+
+    [Theory]
+    [InlineData("a named pipe", "is a named pipe, not a regular file")]
+    [InlineData("a device", "is a device, not a regular file")]
+    public void ALocalFileThatIsNotARegularFileIsRefusedWithoutHoldingTheStart(string what, string problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = what == "a device" ? "/dev/zero" : Path.Combine(_data, "tuning.fifo");
+        if (what == "a named pipe") ChainFall.Testing.NamedPipe.Create(path);
+
+        var remote = Start(path);
+
+        Assert.Equal(12.5f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Contains($"remote config: {path} {problem}; ignored", Log);
+    }
+
     [Fact]
     public void OnlyHttpAndHttpsAddressesAreAccepted()
     {

@@ -1,3 +1,4 @@
+using ChainFall.Cli;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Launch;
@@ -7,15 +8,16 @@ namespace ChainFall.Game.Tests.Launch;
 public class ProjectServicesTests
 {
     [Fact]
-    public void ARunStartsItsOutsideServicesAndTheBannerArrivesOnTheMainThread()
+    public void ARunTakesItsModeStartsItsOutsideServicesAndTheBannerArrivesOnTheMainThread()
     {
         var dir = Directory.CreateTempSubdirectory("chainfall-project-").FullName;
         try
         {
             var host = new HeadlessHost();
             var store = PreferenceStore.InMemory();
-            using var project = ProjectServices.Start(host.Runtime, new LaunchSettings { AdsMode = "instant" }, new ProgramStorageView(store, dir));
+            using var project = ProjectServices.Start(host.Runtime, new LaunchSettings { Development = true, Outside = new() { AdsMode = "instant" } }, new ProgramStorageView(store, dir));
 
+            Assert.True(RunMode.Of(host.Runtime).IsDevelopmentBuild);
             Assert.Same(project.RemoteSettings, project.Scope.Resolve<ChainFall.Game.Settings.RemoteSettingsHandler>());
             Assert.Equal(12.5f, project.RemoteSettings.BallSpeed);
             Assert.Contains("Remote settings updated!!!", host.Runtime.Log.RecentLines());
@@ -37,7 +39,7 @@ public class ProjectServicesTests
         {
             var host = new HeadlessHost();
             var e = Assert.Throws<ArgumentException>(() => ProjectServices.Start(host.Runtime,
-                new LaunchSettings { AdsMode = "off", AnalyticsUrl = "not a url" }, new ProgramStorageView(PreferenceStore.InMemory(), dir)));
+                new LaunchSettings { Outside = new() { AdsMode = "off", AnalyticsUrl = "not a url" } }, new ProgramStorageView(PreferenceStore.InMemory(), dir)));
             Assert.Contains("not a url", e.Message);
             Assert.Null(host.Runtime.Scenes.GetScene("Project")?.FindRoot("IntegrationService"));
         }

@@ -33,6 +33,21 @@ public class ShippedStageTests
 
     [Theory]
     [MemberData(nameof(Stages))]
+    public void NoCrystalIsCollectedWhileTheStageIsSetUp(string stage, string postfix)
+    {
+        var f = new StageFixture();
+        var grid = f.Load(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", stage)), postfix, postfix);
+        f.Host.StepSeconds(1f);
+        grid.Reset();
+        f.Host.StepSeconds(1f);
+        // A crystal that a standing domino touches would be a free crystal on every attempt.
+        var touched = grid.Crystals.Where(c => c.IsCollected).Select(c => c.Transform.Position);
+        Assert.True(f.Stage.Crystals.CollectedCount == 0,
+            $"{stage}: {f.Stage.Crystals.CollectedCount} crystal(s) collected with every domino standing, at {string.Join(", ", touched)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
     public void OnePushOnTheFirstDominoTopplesTheStageAndSetsOffItsBombs(string stage, string postfix)
     {
         var f = new StageFixture();

@@ -27,7 +27,7 @@ public static class BallTemplate
         return new Template<ClickBall>(Name, go =>
         {
             go.Tag = ClickBall.BallTag;
-            go.Layer = Layers.Ball;
+            go.Layer = GameLayers.Ball;
             go.Transform.Position = SpawnPosition;
 
             var body = go.AddComponent<Rigidbody>();

@@ -20,7 +20,7 @@ public static class CrystalTemplate
     public static Template<Crystal> Create(StageLook look, bool startsActive = true) => new(Name, go =>
     {
         go.Tag = Crystal.CrystalTag;
-        go.Layer = Layers.Crystal;
+        go.Layer = GameLayers.Crystal;
         var trigger = go.AddComponent<SphereCollider>();
         trigger.Radius = TriggerRadius;
         trigger.IsTrigger = true;

@@ -31,7 +31,7 @@ public static class TableTemplate
         var frameMaterial = look.Shared("TableFrame" + postfix, style.Frame, 0.5f);
         var legMaterial = look.Shared("TableLegs" + postfix, style.Legs, 0.4f);
         go.Tag = TableTag;
-        go.Layer = Layers.Table;
+        go.Layer = GameLayers.Table;
 
         // The root's renderer is the one the camera frames; its slab is shifted so the surface is at y = 0.
         var renderer = go.AddComponent<MeshRenderer>();

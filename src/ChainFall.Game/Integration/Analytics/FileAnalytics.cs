@@ -13,6 +13,7 @@ public sealed class TypedFileAnalytics : ITypedAnalytics
     private readonly DebugLog? _log;
     private readonly Func<DateTimeOffset> _clock;
     private readonly Func<string> _newId;
+    private bool _failing;
 
     public TypedFileAnalytics(string dataFolder, AnalyticsUploader? uploader = null, DebugLog? log = null, Func<DateTimeOffset>? clock = null, Func<string>? newId = null)
     {
@@ -33,7 +34,7 @@ public sealed class TypedFileAnalytics : ITypedAnalytics
     public void ReportEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var line = AnalyticsLine.Typed(name, parameters, _newId(), _clock());
-        FileAnalyticsWriting.Write(_file, line, _log);
+        FileAnalyticsWriting.Write(_file, line, _log, ref _failing);
         _uploader?.Enqueue("service1", line);
     }
 }
@@ -49,6 +50,7 @@ public sealed class MapFileAnalytics : IMapAnalytics
     private readonly DebugLog? _log;
     private readonly Func<DateTimeOffset> _clock;
     private readonly Func<string> _newId;
+    private bool _failing;
 
     public MapFileAnalytics(string dataFolder, AnalyticsUploader? uploader = null, DebugLog? log = null, Func<DateTimeOffset>? clock = null, Func<string>? newId = null)
     {
@@ -64,7 +66,7 @@ public sealed class MapFileAnalytics : IMapAnalytics
     public void LogEvent(string name, OrderedDictionary<string, object> parameters)
     {
         var line = AnalyticsLine.Map(name, parameters, _newId(), _clock());
-        FileAnalyticsWriting.Write(_file, line, _log);
+        FileAnalyticsWriting.Write(_file, line, _log, ref _failing);
         _uploader?.Enqueue("service2", line);
     }
 }
@@ -73,16 +75,23 @@ internal static class FileAnalyticsWriting
 {
     public static string NewId() => Guid.NewGuid().ToString("N");
 
-    // A full disk or a locked file loses the event from the file, not the game.
-    public static void Write(JsonLinesFile file, string line, DebugLog? log)
+    /// <summary>
+    /// A full disk, a read-only folder or something else in the file's place loses the event from the
+    /// file, not the game; the trouble is logged once, and again only after a write has worked.
+    /// </summary>
+    public static void Write(JsonLinesFile file, string line, DebugLog? log, ref bool failing)
     {
         try
         {
             file.Append(line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            log?.Write("analytics: cannot write {0}: {1}", file.FilePath, e.Message);
+            if (!failing) log?.Write("analytics: warning: cannot write {0} ({1}); events are not kept there until it can be written", file.FilePath, e.Message);
+            failing = true;
+            return;
         }
+        if (failing) log?.Write("analytics: writing {0} again", file.FilePath);
+        failing = false;
     }
 }

@@ -5,8 +5,8 @@ namespace ChainFall.Game.Integration.Analytics;
 /// <summary>
 /// Appends one line at a time to a text file and hands it to the operating system at once, so that an
 /// event written survives the game stopping. It is not forced to the disk: writes happen on the main
-/// thread, and waiting for the disk there would stall a frame. A line torn by a crash in an earlier run
-/// is closed off first, so it cannot spoil the next one.
+/// thread, and waiting for the disk there would stall a frame. A line torn by a crash in an earlier run,
+/// or by a write that failed half way (a full disk), is closed off first, so it cannot spoil the next one.
 /// </summary>
 internal sealed class JsonLinesFile
 {
@@ -17,25 +17,41 @@ internal sealed class JsonLinesFile
     public JsonLinesFile(string path)
     {
         _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     public string FilePath => _path;
 
-    public void Append(string line)
+    /// <summary>Adds <paramref name="line"/> and a line break; the folder is made when missing.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be written (a full or read-only disk, something else in its place).</exception>
+    public void Append(string line) => AppendLines(Utf8.GetBytes(line + "\n"));
+
+    /// <summary>Adds text that already ends with a line break, in one write.</summary>
+    public void AppendLines(ReadOnlySpan<byte> lines)
     {
-        using var stream = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-        if (!_checkedTail)
+        try
         {
-            _checkedTail = true;
-            if (stream.Length > 0)
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            using var stream = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A named pipe or a device in the file's place would take lines nowhere, or wait for a reader for ever.
+            if (!stream.CanSeek) throw new IOException($"'{_path}' is not a regular file");
+            if (!_checkedTail)
             {
-                stream.Seek(-1, SeekOrigin.End);
-                if (stream.ReadByte() != '\n') { stream.Seek(0, SeekOrigin.End); stream.WriteByte((byte)'\n'); }
+                _checkedTail = true;
+                if (stream.Length > 0)
+                {
+                    stream.Seek(-1, SeekOrigin.End);
+                    if (stream.ReadByte() != '\n') { stream.Seek(0, SeekOrigin.End); stream.WriteByte((byte)'\n'); }
+                }
             }
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(lines);
+            stream.Flush();
         }
-        stream.Seek(0, SeekOrigin.End);
-        stream.Write(Utf8.GetBytes(line + "\n"));
-        stream.Flush();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Part of the line may have reached the file: the next write closes it off first.
+            _checkedTail = false;
+            throw e as IOException ?? new IOException(e.Message, e);
+        }
     }
 }

@@ -61,26 +61,55 @@ public sealed class LocalAttributionService : IAttributionService
                 : "attribution: launch {2} of install {0} ({1})", InstallId, _storeIdentifier, LaunchCount);
     }
 
+    /// <summary>Longest record read; a real one is a few hundred bytes.</summary>
+    private const int MaximumRecordBytes = 64 * 1024;
+
     private (string Id, DateTimeOffset FirstLaunch, int Launches)? ReadRecord()
     {
-        if (!File.Exists(_path)) return null;
+        string text;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject;
-            var id = node?["installId"]?.GetValue<string>();
-            var first = node?["firstLaunch"]?.GetValue<string>();
-            var launches = node?["launches"]?.GetValue<int>() ?? 0;
-            if (id is not null && Guid.TryParse(id, out _) && first is not null
-                && DateTimeOffset.TryParse(first, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var firstLaunch))
-                return (id, firstLaunch, Math.Max(0, launches));
-            _log.Write("attribution: {0} lacks an install id or first launch; a new install is recorded", _path);
+            text = BoundedFile.ReadAllText(_path, MaximumRecordBytes);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.Missing)
         {
-            _log.Write("attribution: cannot read {0} ({1}); a new install is recorded", _path, e.Message);
+            return null;
         }
-        // Keep the unreadable record beside the new one rather than losing it.
-        try { File.Copy(_path, _path + ".unreadable", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        catch (BoundedFileException e)
+        {
+            return SetAside(e.Message, copy: e.Kind is BoundedFileProblem.TooLarge or BoundedFileProblem.NotUtf8);
+        }
+        try
+        {
+            var record = InstallRecord.Parse(text);
+            if (record is not null) return record;
+            _log.Write("attribution: {0} lacks an install id or first launch; a new install is recorded", _path);
+            return SetAside(null, copy: true);
+        }
+        catch (Exception e) when (e is JsonException or InstallRecordException)
+        {
+            return SetAside(e.Message, copy: true);
+        }
+    }
+
+    /// <summary>
+    /// Keeps an unusable record beside the new one rather than losing it: a file is copied to
+    /// install.json.unreadable, anything else (a folder, a pipe) is moved there.
+    /// </summary>
+    private (string, DateTimeOffset, int)? SetAside(string? problem, bool copy)
+    {
+        var aside = _path + ".unreadable";
+        if (problem is not null) _log.Write("attribution: cannot read {0} ({1}); a new install is recorded", _path, problem);
+        try
+        {
+            if (copy) File.Copy(_path, aside, overwrite: true);
+            else if (File.Exists(_path)) File.Move(_path, aside, overwrite: true);
+            else if (Directory.Exists(_path)) Directory.Move(_path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("attribution: cannot keep {0} aside as {1}: {2}", _path, aside, e.Message);
+        }
         return null;
     }
 

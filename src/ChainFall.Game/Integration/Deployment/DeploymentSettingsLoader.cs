@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Storage;
 
 namespace ChainFall.Game.Integration.Deployment;
 
@@ -41,16 +42,15 @@ public static class DeploymentSettingsLoader
 
         if (values.Count < Names.Length)
         {
-            if (File.Exists(path))
+            if (ReadText(path) is { } text)
             {
-                foreach (var (key, value) in ReadFile(path))
+                foreach (var (key, value) in Parse(path, text))
                     values.TryAdd(key, value);
             }
             else
             {
                 var generated = Generate();
-                WriteFile(path, generated);
-                log?.Write("deployment: created {0} with generated keys for a local install", path);
+                WriteFile(path, generated, log);
                 foreach (var (key, value) in generated) values.TryAdd(key, value);
             }
         }
@@ -64,47 +64,85 @@ public static class DeploymentSettingsLoader
         return settings;
     }
 
-    private static IEnumerable<(string, string)> ReadFile(string path)
+    /// <summary>Longest settings file read; a real one is a few hundred bytes.</summary>
+    private const int MaximumFileBytes = 64 * 1024;
+
+    /// <summary>The file's text, or null when there is none. Only a regular file is read: a pipe or a device would hold the start for ever.</summary>
+    private static string? ReadText(string path)
     {
-        RefuseWiderPermissions(path);
-        JsonNode? root;
+        string text;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path));
+            text = BoundedFile.ReadAllText(path, MaximumFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.Missing)
         {
-            throw new DeploymentSettingsException($"cannot read {path}: {e.Message}");
+            return null;
+        }
+        catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.NotRegularFile)
+        {
+            throw new DeploymentSettingsException($"{path} {e.Problem}; remove it to have local keys generated, or give every setting through its environment variable");
+        }
+        catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.NotUtf8)
+        {
+            // Only the place is named: the bytes around it may be part of the secret.
+            throw new DeploymentSettingsException($"{path} is not UTF-8 text; fix it or delete it to have local keys generated");
+        }
+        catch (BoundedFileException e)
+        {
+            throw new DeploymentSettingsException($"cannot read {path}: {e.Problem}");
+        }
+        RefuseWiderPermissions(path);
+        return text;
+    }
+
+    private static List<(string, string)> Parse(string path, string text)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
             // Only the place is named: the parser's own message may quote part of the secret.
             throw new DeploymentSettingsException($"{path} is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}); fix it or delete it to have local keys generated");
         }
-        if (root is not JsonObject obj)
-            throw new DeploymentSettingsException($"{path} must hold a JSON object of setting names to values");
-        var result = new List<(string, string)>();
-        foreach (var (key, node) in obj)
+        using (document)
         {
-            if (node is JsonValue v && (v.TryGetValue<string>(out var s) || TryBoolText(v, out s)))
-                result.Add((key, s!));
-            else
-                throw new DeploymentSettingsException($"{path}: setting \"{key}\" must be a text value");
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new DeploymentSettingsException($"{path} must hold a JSON object of setting names to values");
+            var result = new List<(string, string)>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                // With two values there is no telling which one was meant.
+                if (!seen.Add(property.Name))
+                    throw new DeploymentSettingsException($"{path}: setting \"{property.Name}\" appears twice; keep one");
+                var v = property.Value;
+                string? value = v.ValueKind switch
+                {
+                    JsonValueKind.String => v.GetString(),
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => null,
+                };
+                if (value is null) throw new DeploymentSettingsException($"{path}: setting \"{property.Name}\" must be a text value");
+                result.Add((property.Name, value));
+            }
+            return result;
         }
-        return result;
-    }
-
-    private static bool TryBoolText(JsonValue v, out string? text)
-    {
-        if (v.TryGetValue<bool>(out var b)) { text = b ? "true" : "false"; return true; }
-        text = null;
-        return false;
     }
 
     private static void RefuseWiderPermissions(string path)
     {
         if (OperatingSystem.IsWindows()) return;
-        var mode = File.GetUnixFileMode(path);
+        UnixFileMode mode;
+        try { mode = File.GetUnixFileMode(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DeploymentSettingsException($"cannot read {path}: {e.Message}");
+        }
         const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
                                   | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
         if ((mode & others) != 0)
@@ -153,7 +191,11 @@ public static class DeploymentSettingsLoader
     private static string RandomAlphanumeric(int length) =>
         RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", length);
 
-    private static void WriteFile(string path, List<(string Key, string Value)> values)
+    /// <summary>
+    /// Saves generated settings for the next runs. On a read-only or full disk the run goes on with them
+    /// and says so once; the next run generates others (nothing outside this machine depends on them).
+    /// </summary>
+    private static void WriteFile(string path, List<(string Key, string Value)> values, DebugLog? log)
     {
         var obj = new JsonObject();
         foreach (var (key, value) in values)
@@ -164,8 +206,9 @@ public static class DeploymentSettingsLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DeploymentSettingsException($"cannot create {path} with generated keys for a local install: {e.Message}; " +
-                "make the data folder writable, or give every setting through its environment variable");
+            log?.Write("deployment: warning: cannot save generated keys for a local install to {0} ({1}); this run uses keys that are not kept", path, e.Message);
+            return;
         }
+        log?.Write("deployment: created {0} with generated keys for a local install", path);
     }
 }

@@ -11,6 +11,8 @@ public sealed record RemoteConfigOptions
     public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromMinutes(5);
     /// <summary>Wait after a file change before reading it, so that a save in several writes is read once.</summary>
     public TimeSpan FileSettleTime { get; init; } = TimeSpan.FromMilliseconds(200);
+    /// <summary>How often to look for a local file's folder that did not exist at start.</summary>
+    public TimeSpan FolderPollInterval { get; init; } = TimeSpan.FromSeconds(2);
     /// <summary>Largest document accepted.</summary>
     public int MaxDocumentBytes { get; init; } = 1 << 20;
     /// <summary>Replaces the network stack (tests).</summary>

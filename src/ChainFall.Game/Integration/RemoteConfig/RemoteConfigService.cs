@@ -7,9 +7,11 @@ namespace ChainFall.Game.Integration.RemoteConfig;
 /// <summary>
 /// Remote configuration from, in this order: the cached copy of the last good document in the data
 /// folder; a local file (named by --remote-config PATH, or remote-config.json in the data folder),
-/// watched while the game runs; an http or https address (--remote-config URL), fetched at start and
-/// every few minutes after. The newest good document wins and is cached. A document that does not
-/// parse is ignored, a value of the wrong type is ignored for its key; both are logged with the source.
+/// watched while the game runs, even when its folder appears only later; an http or https address
+/// (--remote-config URL), fetched at start and every few minutes after. The newest good document wins
+/// and is cached: at start a local file last changed before the cache was written gives way to it. A
+/// document that does not parse, or a local file that is not a regular file (a pipe, a device), is
+/// ignored, a value of the wrong type is ignored for its key; each is logged with the source.
 /// </summary>
 /// <remarks>
 /// Values are read and replaced on the main thread only; documents that arrive later (file changes,
@@ -34,6 +36,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private string? _lastDeliveredText;
     private FileSystemWatcher? _watcher;
     private Timer? _fileSettle;
+    private Timer? _folderPoll;
     private Task? _refreshLoop;
     private RemoteConfigDocument _current = RemoteConfigDocument.Empty;
     private bool _started;
@@ -86,9 +89,17 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         if (_started) throw new InvalidOperationException("the remote configuration was started already");
         _started = true;
 
-        if (ReadFile(_cachePath, "cache " + _cachePath, missingIsQuiet: true) is { } cached) Use(cached, cache: false);
+        var cached = ReadFile(_cachePath, "cache " + _cachePath, missingIsQuiet: true);
+        if (cached is not null) Use(cached, cache: false);
         // A file named on the command line should be there; the one in the data folder is optional.
-        if (ReadFile(_filePath, _filePath, missingIsQuiet: !_fileNamed) is { } local) Use(local, cache: true);
+        if (ReadFile(_filePath, _filePath, missingIsQuiet: !_fileNamed) is { } local)
+        {
+            // The cache holds the newest document seen by the last run; an older local file must not undo it.
+            if (cached is not null && LastWrite(_filePath) < LastWrite(_cachePath))
+                _log.Write("remote config: {0} was last changed before the cached document; starting on {1}", _filePath, cached.Source);
+            else
+                Use(local, cache: true);
+        }
         WatchFile();
 
         if (_url is null) return;
@@ -144,25 +155,26 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         string text;
         try
         {
-            if (!File.Exists(path))
-            {
-                if (!missingIsQuiet) _log.Write("remote config: {0} does not exist; it is read when it appears", path);
-                return null;
-            }
-            var info = new FileInfo(path);
-            if (info.Length > _options.MaxDocumentBytes)
-            {
-                _log.Write("remote config: {0} is larger than {1} bytes; ignored", source, _options.MaxDocumentBytes);
-                return null;
-            }
-            text = File.ReadAllText(path);
+            // Only a regular file is read, and only up to the largest document: a pipe would hold the start for ever.
+            text = BoundedFile.ReadAllText(path, _options.MaxDocumentBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.Missing)
         {
-            _log.Write("remote config: cannot read {0}: {1}", source, e.Message);
+            if (!missingIsQuiet) _log.Write("remote config: {0} does not exist; it is read when it appears", path);
+            return null;
+        }
+        catch (BoundedFileException e)
+        {
+            _log.Write("remote config: {0} {1}; ignored", source, e.Problem);
             return null;
         }
         return Parse(source, text);
+    }
+
+    private static DateTime LastWrite(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
     }
 
     private RemoteConfigDocument? Parse(string source, string text)
@@ -206,22 +218,47 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private void WatchFile()
     {
         var folder = Path.GetDirectoryName(_filePath)!;
-        if (!Directory.Exists(folder)) return;
+        if (!Directory.Exists(folder))
+        {
+            // A watcher needs its folder: look for it now and then, and watch from when it appears.
+            lock (_deliveryGate) _folderPoll = new Timer(_ => FolderPoll(folder), null, _options.FolderPollInterval, _options.FolderPollInterval);
+            return;
+        }
         try
         {
-            _watcher = new FileSystemWatcher(folder, Path.GetFileName(_filePath))
+            var watcher = new FileSystemWatcher(folder, Path.GetFileName(_filePath))
             {
                 NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
             };
-            _watcher.Changed += (_, _) => FileTouched();
-            _watcher.Created += (_, _) => FileTouched();
-            _watcher.Renamed += (_, _) => FileTouched();
-            _watcher.EnableRaisingEvents = true;
+            watcher.Changed += (_, _) => FileTouched();
+            watcher.Created += (_, _) => FileTouched();
+            watcher.Renamed += (_, _) => FileTouched();
+            watcher.EnableRaisingEvents = true;
+            lock (_deliveryGate)
+            {
+                // A folder that appeared while the game was closing is not watched any more.
+                if (_stop.IsCancellationRequested) watcher.Dispose();
+                else _watcher = watcher;
+            }
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
         {
             _log.Write("remote config: cannot watch {0} for changes: {1}", _filePath, e.Message);
         }
+    }
+
+    // Timer thread.
+    private void FolderPoll(string folder)
+    {
+        lock (_deliveryGate)
+        {
+            if (_stop.IsCancellationRequested || _folderPoll is null || !Directory.Exists(folder)) return;
+            _folderPoll.Dispose();
+            _folderPoll = null;
+        }
+        WatchFile();
+        // The file may have come with its folder, before the watcher was there to see it.
+        FileTouched();
     }
 
     // Watcher threads: wait for the writes to settle, then read once.
@@ -254,8 +291,15 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _watcher?.Dispose();
-        lock (_deliveryGate) _fileSettle?.Dispose();
+        FileSystemWatcher? watcher;
+        lock (_deliveryGate)
+        {
+            _fileSettle?.Dispose();
+            _folderPoll?.Dispose();
+            _folderPoll = null;
+            watcher = _watcher;
+        }
+        watcher?.Dispose();
         try { _refreshLoop?.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
         _http?.Dispose();
     }
