@@ -65,7 +65,9 @@ public sealed class WindowHost : IDisposable
         }
 
         Screen = Screen.Of(runtime);
-        Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        View = new WindowView(_options.ContentAspect);
+        runtime.SetService(View);
+        FitView();
         Screen.Dpi = Screen.DefaultDpi * Raylib.GetWindowScaleDPI().X;
         _focus = WindowFocus.Of(runtime);
         try { _renderer = new SceneRenderer(runtime); }
@@ -90,6 +92,8 @@ public sealed class WindowHost : IDisposable
 
     public GameRuntime Runtime { get; }
     public Screen Screen { get; }
+    /// <summary>Where in the window the game draws.</summary>
+    public WindowView View { get; }
     /// <summary>Draw calls and instances of the last frame.</summary>
     public RenderStats Stats => _renderer.Stats;
 
@@ -142,17 +146,25 @@ public sealed class WindowHost : IDisposable
 
     private void PollWindow()
     {
-        if (Raylib.IsWindowResized()) Screen.Resize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (Raylib.IsWindowResized()) FitView();
         _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
             _pendingScreenshot = Path.Combine(folder, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    private void FitView()
+    {
+        View.Layout(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        Screen.Resize(View.Width, View.Height);
     }
 
     private void BeginFrame()
     {
         Raylib.BeginDrawing();
         _renderer.Stats.BeginFrame();
-        Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+        if (View.ContentAspect > 0f) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        View.Apply();
+        View.Clear(new Raylib_cs.Color(20, 24, 32, 255));
     }
 
     private void EndFrame()

@@ -17,4 +17,6 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>A fixed frame time in seconds (screenshots and benchmarks); 0 uses the measured time.</summary>
     public float FixedFrameTime { get; init; }
+    /// <summary>Width ÷ height the game keeps when the window is resized, with bars around it (0: the game takes the window's shape).</summary>
+    public float ContentAspect { get; init; }
 }

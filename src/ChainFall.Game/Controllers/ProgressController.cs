@@ -129,6 +129,8 @@ public sealed class ProgressController : Component
     public void MoveLine(int stageNumber)
     {
         if (progressLine is null || dotsRoot is null || stageNumber < 0 || stageNumber >= _dots.Count) return;
+        // Dots just activated or made have not been placed yet: lay the row out before measuring it.
+        UiSystem.For(Runtime).UpdateLayout();
         var dot = _dots[stageNumber];
         var dotRect = dot.GetComponent<RectTransform>();
         float x = dotRect?.AnchoredPosition.X ?? 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
 using ChainFall.Engine.UI;
 
 namespace ChainFall.Game.Helpers;
@@ -39,7 +40,7 @@ public sealed class SafeArea : Component
     public bool ConformX { get; set; } = true;
     public bool ConformY { get; set; } = true;
 
-    /// <summary>A phone whose safe area replaces the screen's own, to see the layout as it would be there.</summary>
+    /// <summary>In the designers' tools, a phone whose safe area replaces the screen's own, to see the layout as it would be there.</summary>
     public SimDevice Sim { get => _sim; set => _sim = value; }
 
     public float TopDelta { get => _topDelta; set => _topDelta = value; }
@@ -57,11 +58,11 @@ public sealed class SafeArea : Component
         if (r.X > 0f || r.Y > 0f) ApplySafeArea(r);
     }
 
-    /// <summary>The safe area in pixels: the screen's, or the simulated phone's preset scaled to the screen.</summary>
+    /// <summary>The safe area in pixels: the screen's, or in the designers' tools the simulated phone's preset scaled to the screen.</summary>
     public UiRect GetSafeArea()
     {
         var screen = UiSystem.For(Runtime).Screen;
-        if (_sim == SimDevice.None) return screen.SafeArea;
+        if (_sim == SimDevice.None || !RunMode.Of(Runtime).IsEditor) return screen.SafeArea;
         var presets = _sim == SimDevice.iPhoneX ? NSA_iPhoneX : NSA_iPhoneXsMax;
         var preset = presets[screen.Height > screen.Width ? 0 : 1];
         return new UiRect(preset.X * screen.Width, preset.Y * screen.Height, preset.Width * screen.Width, preset.Height * screen.Height);

@@ -26,22 +26,24 @@ public static class GameLaunch
             {
                 var runtime = session.Runtime;
                 var folder = Path.Combine(session.DataFolderPath, "screenshots");
-                var options = settings.Window(folder) with { Title = "ChainFall" };
+                var options = settings.Window(folder) with { Title = "ChainFall", ContentAspect = UiScene.Reference.X / UiScene.Reference.Y };
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
                 // The splash loads "GameScene", then "UI" on top of it, and fades out.
                 GameScene? game = null;
+                UiScene? ui = null;
                 runtime.Scenes.Register(GameScene.SceneName, (scene, _) =>
                 {
-                    game = session.BuildGameIn(scene, false);
+                    game = session.BuildGameIn(scene);
                     if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
                     return null;
                 });
-                UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild);
+                UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built => ui = built);
                 SplashScene.Build(runtime, keepLog: settings.LogToStderr);
-                return window.Run();
+                try { return window.Run(); }
+                finally { ui?.Dispose(); }
             }
             catch (NoDisplayException e)
             {

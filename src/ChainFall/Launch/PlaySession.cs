@@ -56,11 +56,12 @@ public static class PlaySession
             GameScene? game = null;
             try
             {
-                return play(new OpenSession(runtime, project, storage.DataFolder.Path, (scene, panelChoices) =>
+                return play(new OpenSession(runtime, project, storage.DataFolder.Path, scene =>
                 {
                     game = GameScene.Build(runtime, project.Scope, catalogue, templates, scene);
                     game.Add<FlowSounds>();
-                    if (panelChoices) game.Add<PanelChoices>();
+                    // In the window the panels take the player's choices; a headless run takes them here.
+                    if (choices.Headless) game.Add<PanelChoices>();
                     return game;
                 }));
             }
@@ -70,11 +71,11 @@ public static class PlaySession
 }
 
 /// <summary>
-/// What a play session has opened, and the builder of its game scene (call it once): into a scene
-/// being loaded, or a new one; with the stand-in for the panels' choices, or for the real panels.
+/// What a play session has opened, and the builder of its game scene (call it once): into the scene
+/// being loaded as "GameScene", or into a new one.
 /// </summary>
-public sealed record OpenSession(GameRuntime Runtime, ProjectServices Project, string DataFolderPath, Func<Scene?, bool, GameScene> BuildGameIn)
+public sealed record OpenSession(GameRuntime Runtime, ProjectServices Project, string DataFolderPath, Func<Scene?, GameScene> BuildGameIn)
 {
-    /// <summary>The game scene in a scene of its own, its panels' choices taken by <see cref="PanelChoices"/>.</summary>
-    public GameScene BuildGame() => BuildGameIn(null, true);
+    /// <summary>The game scene in a new scene of its own, at once.</summary>
+    public GameScene BuildGame() => BuildGameIn(null);
 }

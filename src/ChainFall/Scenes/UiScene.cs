@@ -95,22 +95,23 @@ public sealed class UiScene : IDisposable
     {
         var panel = UiKit.PanelRoot("TopPanel", parent);
         panel.SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f));
-        panel.SizeDelta = new Vector2(0f, 260f);
+        panel.SizeDelta = new Vector2(0f, 300f);
         var top = panel.GameObject.AddComponent<TopPanel>();
 
-        // The level row: this level's badge, the stage dots, the next level's badge.
-        var row = UiKit.Element("LevelRow", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(760, 140), new Vector2(-60, 0));
+        // The level row across the top: this level's badge, the stage dots, the next level's badge.
+        var row = UiKit.Element("LevelRow", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(720, 130), new Vector2(0, -95));
         var current = LevelBadge(row.Transform, "CurrentLevel", new Vector2(0f, 0.5f), UiKit.Accent, UiKit.Ink);
         var next = LevelBadge(row.Transform, "NextLevel", new Vector2(1f, 0.5f), Color.FromHex("#FFFFFF").WithAlpha(0.92f), UiKit.Ink);
         BuildProgress(row.Transform);
 
-        var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Pill, 50f);
-        balance.Rect.Place(new Vector2(1f, 0.5f), new Vector2(250, 100), new Vector2(-150, 0));
-        var icon = UiKit.Picture(balance.Transform, "CrystalIcon", UiPictures.Crystal, 96f);
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(54, 2));
+        // The balance sits under the row at the right, where it never covers the level numbers.
+        var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Pill, 48f);
+        balance.Rect.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-155, -225));
+        var icon = UiKit.Picture(balance.Transform, "CrystalIcon", UiPictures.Crystal, 92f);
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(52, 2));
         var animator = icon.GameObject.AddComponent<Animator>();
         AddPop(animator, icon.Transform);
-        var count = UiKit.Headline(balance.Transform, "CrystalCount", "0", 58f);
+        var count = UiKit.Headline(balance.Transform, "CrystalCount", "0", 56f);
         count.Alignment = TextAnchor.MiddleRight;
         count.Rect.Stretch();
         count.Rect.SizeDelta = new Vector2(-40, 0);
@@ -121,10 +122,10 @@ public sealed class UiScene : IDisposable
 
     private static Text LevelBadge(Transform parent, string name, Vector2 anchor, Color fill, Color ink)
     {
-        var badge = UiKit.Circle(parent, name, fill, 120f);
-        badge.Rect.Place(anchor, new Vector2(120, 120), new Vector2(anchor.X < 0.5f ? 60 : -60, 0));
-        badge.OutlineWidth = 6f;
-        badge.OutlineColor = Color.FromHex("#FFFFFF");
+        // A dark rim keeps the badge readable over a white sky as well as a dark one.
+        var rim = UiKit.Circle(parent, name, UiKit.Ink.WithAlpha(0.55f), 126f);
+        rim.Rect.Place(anchor, new Vector2(126, 126), new Vector2(anchor.X < 0.5f ? 63 : -63, 0));
+        var badge = UiKit.Circle(rim.Transform, "Fill", fill, 112f);
         var number = UiKit.Label(badge.Transform, "Number", "1", 62f, ink);
         number.Rect.Stretch();
         return number;
@@ -132,9 +133,9 @@ public sealed class UiScene : IDisposable
 
     private static void BuildProgress(Transform parent)
     {
-        var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(480, 60));
+        var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(440, 60));
         var controller = area.GameObject.AddComponent<ProgressController>();
-        var track = UiKit.Box(area.Transform, "Track", Color.FromHex("#FFFFFF").WithAlpha(0.35f), 7f);
+        var track = UiKit.Box(area.Transform, "Track", UiKit.Ink.WithAlpha(0.3f), 7f);
         track.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
         track.Rect.SizeDelta = new Vector2(0f, 14f);
         var line = UiKit.Box(area.Transform, "Line", UiKit.Accent, 7f);
@@ -143,17 +144,14 @@ public sealed class UiScene : IDisposable
 
         var dots = UiKit.Element("Dots", area.Transform).Stretch();
         var layout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 56f;
+        layout.Spacing = 28f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
         var template = UiKit.Element("ProgressDot", area.Transform);
         template.SetSize(new Vector2(44, 44));
-        var dotBase = UiKit.Circle(template.Transform, "Base", Color.FromHex("#FFFFFF"), 36f);
-        dotBase.OutlineWidth = 4f;
-        dotBase.OutlineColor = UiKit.Ink.WithAlpha(0.35f);
-        var selection = UiKit.Circle(template.Transform, "Selection", UiKit.Accent, 52f);
-        selection.OutlineWidth = 6f;
-        selection.OutlineColor = Color.FromHex("#FFFFFF");
+        UiKit.Circle(template.Transform, "Rim", UiKit.Ink.WithAlpha(0.55f), 44f);
+        UiKit.Circle(template.Transform, "Base", Color.FromHex("#FFFFFF"), 32f);
+        var selection = UiKit.Circle(template.Transform, "Selection", UiKit.Accent, 36f);
         template.GameObject.AddComponent<ProgressDot>().Compose(selection);
 
         controller.Compose(line.Rect, template.GameObject, dots);
@@ -163,9 +161,9 @@ public sealed class UiScene : IDisposable
     {
         var panel = UiKit.PanelRoot("BottomPanel", parent);
         panel.SetAnchors(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f));
-        panel.SizeDelta = new Vector2(0f, 200f);
-        // Above the banner advertisement, which takes the bottom strip of the screen.
-        panel.AnchoredPosition = new Vector2(0f, 190f);
+        panel.SizeDelta = new Vector2(0f, 160f);
+        // Just above the banner advertisement, which takes the bottom strip of the screen.
+        panel.AnchoredPosition = new Vector2(0f, 172f);
         var bottom = panel.GameObject.AddComponent<BottomPanel>();
 
         var pill = UiKit.Box(panel.Transform, "Balls", UiKit.Pill, 60f);

@@ -59,7 +59,10 @@ public sealed class GameFixture : IDisposable
         Game = GameScene.Build(Host.Runtime, Project, catalogue, Templates);
     }
 
-    public static readonly StageTemplates Templates = new();
+    // The templates fill a shared material cache as tables are built; tests run on several threads at
+    // once, so each thread builds with templates of its own.
+    [ThreadStatic] private static StageTemplates? _templates;
+    public static StageTemplates Templates => _templates ??= new StageTemplates();
     public InMemoryPreferenceStore Prefs { get; }
     public string DataFolder { get; }
     public FakeRemoteConfig Remote { get; }

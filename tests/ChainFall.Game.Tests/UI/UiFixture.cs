@@ -16,9 +16,11 @@ namespace ChainFall.Game.Tests.UI;
 /// </summary>
 internal sealed class UiFixture : IDisposable
 {
-    public UiFixture(GameSettingsInstaller catalogue, InMemoryPreferenceStore? prefs = null, bool developmentBuild = true, FakeRemoteConfig? remote = null)
+    public UiFixture(GameSettingsInstaller catalogue, InMemoryPreferenceStore? prefs = null, bool developmentBuild = true, FakeRemoteConfig? remote = null,
+        IScreenMetrics? screen = null)
     {
         Game = new GameFixture(catalogue, prefs, remote: remote);
+        if (screen is not null) UiSystem.For(Game.Host.Runtime).Screen = screen;
         Ui = UiScene.Build(Game.Host.Runtime, Game.Game.Scope, developmentBuild);
         Pointer = PointerInput.For(Game.Host.Runtime);
     }

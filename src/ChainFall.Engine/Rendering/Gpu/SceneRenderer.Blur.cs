@@ -39,6 +39,7 @@ internal sealed unsafe partial class SceneRenderer
     private void EndBlurTarget(BlurEffect blur)
     {
         Raylib.EndTextureMode();
+        _runtime.GetService<Hosting.WindowView>()?.Apply();
         float step = blur.Size * (_screen.Width / 540f) / 4f;
         int passes = Math.Clamp(blur.Iterations, 1, 8);
         var src = _sceneTarget; var dst = _blurTarget;
@@ -50,6 +51,7 @@ internal sealed unsafe partial class SceneRenderer
             Raylib.BeginTextureMode(dst);
             DrawTarget(src);
             Raylib.EndTextureMode();
+        _runtime.GetService<Hosting.WindowView>()?.Apply();
             (src, dst) = (dst, src);
         }
         Raylib.SetShaderValue(_blurShader, _blurDirectionLoc, new Vector2(0, step / _targetH), ShaderUniformDataType.Vec2);

@@ -67,6 +67,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         End3D();
         Raylib.EndTextureMode();
+        _runtime.GetService<Hosting.WindowView>()?.Apply();
     }
 
     private float LowestCasterHeight()

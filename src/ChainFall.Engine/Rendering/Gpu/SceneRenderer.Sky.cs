@@ -24,7 +24,8 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawSky(Camera camera)
     {
         var bg = camera.BackgroundColor;
-        Raylib.ClearBackground(ToRaylib(bg));
+        if (_runtime.GetService<Hosting.WindowView>() is { } view) view.Clear(ToRaylib(bg));
+        else Raylib.ClearBackground(ToRaylib(bg));
         var sky = _settings.Skybox;
         if (sky is null) return;
         var main = sky.GetTexture(ShaderProperties.MainTex);

@@ -350,7 +350,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         if (_scissor) Raylib.EndScissorMode();
         int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(_screenHeight - clip.YMax);
         int w = (int)MathF.Ceiling(clip.XMax) - x, h = (int)MathF.Ceiling(_screenHeight - clip.Y) - y;
-        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        if (_runtime.GetService<Hosting.WindowView>() is { } view) view.BeginScissor(x, y, Math.Max(0, w), Math.Max(0, h));
+        else Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
         _scissor = true;
         _scissorRect = clip;
     }

@@ -9,18 +9,21 @@ public sealed class ProgressDot : Component
     public const float FadeDuration = 0.5f;
 
     private Image? selection;
+    private bool _chosen;
 
     public Image? Selection => selection;
 
     public void Compose(Image highlight) => selection = highlight;
 
+    // A dot made while its scene is still waking wakes after the bar has already chosen its highlight.
     protected override void Awake()
     {
-        if (selection is not null) selection.Enabled = false;
+        if (selection is not null && !_chosen) selection.Enabled = false;
     }
 
     public void Select(bool fade)
     {
+        _chosen = true;
         if (selection is null) return;
         selection.KillTweens();
         if (fade)
@@ -38,6 +41,7 @@ public sealed class ProgressDot : Component
 
     public void Unselect(bool fade)
     {
+        _chosen = true;
         if (selection is null) return;
         if (!fade)
         {
