@@ -42,7 +42,7 @@ public static class TutorialPanelView
 
         // High on the screen, above the far end of the table, on a pill so that it reads over the wood.
         var caption = UiKit.Box(root.Transform, "Caption", UiKit.Pill, 55f);
-        caption.Rect.Place(new Vector2(0.5f, 0.83f), new Vector2(960, 110));
+        caption.Rect.Place(new Vector2(0.5f, 0.795f), new Vector2(960, 104));
         UiKit.Headline(caption.Transform, "Text", CaptionText, 52).Rect.Stretch();
 
         var hand = UiKit.Picture(root.Transform, "Hand", UiPictures.Hand, HandSize);
