@@ -15,7 +15,7 @@ namespace ChainFall.Game.Services;
 public sealed class TutorialService : Component
 {
     public const float FadeTime = 0.2f;
-    public const float LineWidth = 0.16f;
+    public const float LineWidth = 0.3f;
 
     private LineRenderer? _line;
     private Material? _lineMaterial;

@@ -7,9 +7,9 @@ using ChainFall.Scenes;
 namespace ChainFall.Launch;
 
 /// <summary>
-/// Playing in the window: the session opens, the window and the ad overlay come up, and the game scene
-/// loads the player's level on its first stage, with the ball waiting. Until the panels exist, their
-/// choices are taken as the panels will offer them (see <see cref="PanelChoices"/>).
+/// Playing in the window: the session opens, the window and the ad overlay come up, and the splash
+/// loads the game scene (the player's level on its first stage, with the ball waiting) and then the
+/// UI scene with its panels over it.
 /// </summary>
 public static class GameLaunch
 {
@@ -31,10 +31,19 @@ public static class GameLaunch
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 AdOverlay.Install(runtime, session.Project.Outside.Ads);
-                var game = session.BuildGame();
-                if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
-                using var ui = UiScene.Build(runtime, game.Scope, settings.Mode().IsDevelopmentBuild);
-                return window.Run();
+                // The splash loads "GameScene", then "UI" on top of it, and fades out.
+                GameScene? game = null;
+                UiScene? ui = null;
+                runtime.Scenes.Register(GameScene.SceneName, (scene, _) =>
+                {
+                    game = session.BuildGameIn(scene);
+                    if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
+                    return null;
+                });
+                UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built => ui = built);
+                SplashScene.Build(runtime, keepLog: settings.LogToStderr);
+                try { return window.Run(); }
+                finally { ui?.Dispose(); }
             }
             catch (NoDisplayException e)
             {

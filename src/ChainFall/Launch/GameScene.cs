@@ -41,9 +41,10 @@ public sealed class GameScene : IDisposable
     public Camera Camera { get; }
     public DirectionIndicator Indicator { get; }
 
-    public static GameScene Build(GameRuntime runtime, ContainerScope project, GameSettingsInstaller catalogue, StageTemplates templates)
+    /// <param name="into">The scene being loaded under the name "GameScene"; null makes a new one at once.</param>
+    public static GameScene Build(GameRuntime runtime, ContainerScope project, GameSettingsInstaller catalogue, StageTemplates templates, Scene? into = null)
     {
-        var scene = runtime.Scenes.CreateScene(SceneName);
+        var scene = into ?? runtime.Scenes.CreateScene(SceneName);
         runtime.ActiveScene = scene;
         SceneWake.Hold(scene);
 

@@ -2,6 +2,7 @@ using ChainFall.Cli;
 using ChainFall.Content;
 using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
+using ChainFall.Game.Audio;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Integration.Deployment;
 using ChainFall.Game.Levels;
@@ -41,6 +42,7 @@ public static class PlaySession
         // The chosen level becomes the level reached, as if the player had got there.
         if (choices.Level is { } chosen) storage.Preferences.SetInt(LevelService.LastLevelKey, chosen);
         runtime.SetService<IHapticsPlugin>(new DesktopHaptics(runtime.Log));
+        GameSounds.Install(runtime, storage.Preferences);
 
         ProjectServices project;
         try { project = ProjectServices.Start(runtime, settings, new ProgramStorageView(storage.Preferences, storage.DataFolder.Path)); }
@@ -54,9 +56,10 @@ public static class PlaySession
             GameScene? game = null;
             try
             {
-                return play(new OpenSession(runtime, project, storage.DataFolder.Path, () =>
+                return play(new OpenSession(runtime, project, storage.DataFolder.Path, scene =>
                 {
-                    game = GameScene.Build(runtime, project.Scope, catalogue, templates);
+                    game = GameScene.Build(runtime, project.Scope, catalogue, templates, scene);
+                    game.Add<FlowSounds>();
                     // In the window the panels take the player's choices; a headless run takes them here.
                     if (choices.Headless) game.Add<PanelChoices>();
                     return game;
@@ -67,5 +70,12 @@ public static class PlaySession
     }
 }
 
-/// <summary>What a play session has opened, and the builder of its game scene (call it once).</summary>
-public sealed record OpenSession(GameRuntime Runtime, ProjectServices Project, string DataFolderPath, Func<GameScene> BuildGame);
+/// <summary>
+/// What a play session has opened, and the builder of its game scene (call it once): into the scene
+/// being loaded as "GameScene", or into a new one.
+/// </summary>
+public sealed record OpenSession(GameRuntime Runtime, ProjectServices Project, string DataFolderPath, Func<Scene?, GameScene> BuildGameIn)
+{
+    /// <summary>The game scene in a new scene of its own, at once.</summary>
+    public GameScene BuildGame() => BuildGameIn(null);
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine;
+using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Startup;
 
@@ -37,10 +38,9 @@ public static class SplashScene
         scaler.MatchWidthOrHeight = 0.5f;
         var group = canvasObject.AddComponent<CanvasGroup>();
 
-        Box(canvasObject, "Sky", Sky).Rect.Stretch();
-        var horizon = Box(canvasObject, "Horizon", Horizon);
-        horizon.Rect.SetAnchors(Vector2.Zero, new Vector2(1f, 0.42f));
-        horizon.Rect.SizeDelta = Vector2.Zero;
+        var sky = Box(canvasObject, "Sky", Color.White);
+        sky.Texture = Texture2D.VerticalGradient(Horizon, Sky, name: "SplashSky");
+        sky.Rect.Stretch();
 
         var logo = Box(canvasObject, "Logo", Color.Clear);
         logo.Rect.Place(new Vector2(0.5f, 0.6f), new Vector2(900, 520));

@@ -40,8 +40,10 @@ public static class TutorialPanelView
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var caption = UiKit.Element("Caption", root.Transform).Place(new Vector2(0.5f, 0.7f), new Vector2(1000, 130));
-        UiKit.Headline(caption.Transform, "Text", CaptionText, 62).Rect.Stretch();
+        // High on the screen, above the far end of the table, on a pill so that it reads over the wood.
+        var caption = UiKit.Box(root.Transform, "Caption", UiKit.Pill, 55f);
+        caption.Rect.Place(new Vector2(0.5f, 0.795f), new Vector2(960, 104));
+        UiKit.Headline(caption.Transform, "Text", CaptionText, 52).Rect.Stretch();
 
         var hand = UiKit.Picture(root.Transform, "Hand", UiPictures.Hand, HandSize);
         hand.Rect.Place(Vector2.Zero, new Vector2(HandSize, HandSize));

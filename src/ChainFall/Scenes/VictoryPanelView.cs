@@ -38,9 +38,10 @@ public static class VictoryPanelView
         crystals.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 110), new Vector2(50, 0));
 
         var records = UiKit.Element("Records", t).Place(new Vector2(0.5f, 0.365f), new Vector2(900, 80));
-        Label(records.Transform, "Before", "You beat", 50, Cream, new Vector2(0.5f, 0.5f), new Vector2(260, 80), new Vector2(-255, 0), FontWeight.Regular);
-        var percent = Headline(records.Transform, "Percent", "0%", 64, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(-45, 2), UiKit.Accent);
-        Label(records.Transform, "After", "of players", 50, Cream, new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(190, 0), FontWeight.Regular);
+        // "You beat" ends and "of players" starts a little beside the figure, whatever its width.
+        Label(records.Transform, "Before", "You beat", 50, Cream, new Vector2(0.5f, 0.5f), new Vector2(340, 80), new Vector2(-280, 0), FontWeight.Regular).Alignment = TextAnchor.MiddleRight;
+        var percent = Headline(records.Transform, "Percent", "0%", 64, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(-10, 2), UiKit.Accent);
+        Label(records.Transform, "After", "of players", 50, Cream, new Vector2(0.5f, 0.5f), new Vector2(340, 80), new Vector2(260, 0), FontWeight.Regular).Alignment = TextAnchor.MiddleLeft;
 
         var video = Button(t, "VideoButton", "", UiKit.Accent, new Vector2(0.5f, 0.255f), new Vector2(720, 170));
         Picture(video.Transform, "Play", UiPictures.Play, 66, new Vector2(0f, 0.5f), new Vector2(100, 0), UiKit.Ink);
