@@ -73,9 +73,9 @@ public static partial class UiPictures
         var normal = new Vector3(p.X / 0.92f, p.Y / 0.92f, MathF.Sqrt(MathF.Max(0f, 1f - r * r / (0.92f * 0.92f))));
         var light = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.65f));
         float diffuse = MathF.Max(0f, Vector3.Dot(normal, light));
-        float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, normal), Vector3.UnitZ)), 24f);
+        float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, normal), Vector3.UnitZ)), 24f);
         float k = 0.45f + 0.55f * diffuse;
-        var c = new Color(0.93f * k + spec, 0.95f * k + spec, 1f * k + spec);
+        var c = new Color(0.93f * k + specular, 0.95f * k + specular, 1f * k + specular);
         if (r > 0.86f) c = Color.Lerp(c, Color.FromHex("#2A3550"), 0.6f);
         return new Color(MathF.Min(1f, c.R), MathF.Min(1f, c.G), MathF.Min(1f, c.B));
     }
