@@ -89,11 +89,13 @@ public sealed class RemoteDocumentFaultTests : IDisposable
         Assert.Contains(log, l => l.Contains("served.json", StringComparison.Ordinal) && l.EndsWith("; the document is ignored", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AGameTunedToAnAbsurdBallSpeedKeepsPlayingItsStages()
+    [Theory]
+    [InlineData("1e10", "1E+10")]
+    [InlineData("3.4e38", "3.4E+38")]
+    public void AGameTunedToAnAbsurdBallSpeedKeepsPlayingItsStages(string speed, string logged)
     {
         var document = Path.Combine(_data, "tuned.json");
-        File.WriteAllText(document, """{"ballSpeed": 1e10}""");
+        File.WriteAllText(document, $"{{\"ballSpeed\": {speed}}}");
 
         var run = HeadlessRun.Start(Path.Combine(_data, "d"), "--headless", "--bot", "--frames", "2400", "--ads", "off", "--remote-config", document);
 
@@ -102,6 +104,6 @@ public sealed class RemoteDocumentFaultTests : IDisposable
         // Every shot flies off the table: the first stage's tries run out, it is replayed and shot at again.
         Assert.True(run.Count("stage_losses") >= 2, run.Output);
         Assert.True(run.Count("balls_fired") >= 6, run.Output);
-        Assert.Contains(run.LogLines, l => l.Contains("Ball speed updated! 1E+10", StringComparison.Ordinal));
+        Assert.Contains(run.LogLines, l => l.Contains("Ball speed updated! " + logged, StringComparison.Ordinal));
     }
 }
