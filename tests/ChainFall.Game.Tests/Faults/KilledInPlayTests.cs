@@ -73,8 +73,11 @@ public sealed class KilledInPlayTests : IDisposable
             int before = AnalyticsLines().Length;
             using (var game = Launch(frames: 1_000_000))
             {
-                // Start-up takes a few tenths of a second; the bot then wins a level in about as long.
-                Thread.Sleep(400 + random.Next(900));
+                // Killed at a varied moment once play has begun (its first analytics line is out): the bot wins
+                // a level in about a third of a second, so the kills fall before, between and after saves.
+                var playing = DateTime.UtcNow.AddSeconds(60);
+                while (AnalyticsLines().Length == before && !game.HasExited && DateTime.UtcNow < playing) Thread.Sleep(5);
+                Thread.Sleep(100 + random.Next(900));
                 if (game.HasExited) Assert.Fail($"run {kill} ended by itself: {game.StandardError.ReadToEnd()}");
                 game.Kill();
                 game.WaitForExit();

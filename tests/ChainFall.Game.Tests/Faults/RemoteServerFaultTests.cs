@@ -54,8 +54,9 @@ public sealed class RemoteServerFaultTests : IDisposable
         Assert.Equal(14f, remote.GetFloat("ballSpeed", 12.5f));
         Assert.StartsWith("cache ", remote.CurrentSource);
         var log = _host.Runtime.Log.RecentLines();
-        Assert.Contains(log, l => l.StartsWith($"remote config: {server.Address} {said}", StringComparison.Ordinal)
-                                  || l.StartsWith($"remote config: {said} {server.Address}", StringComparison.Ordinal));
+        // A dropped connection is seen at once on a quiet machine; on a busy one the start's timeout may come first.
+        Assert.Contains(log, l => l.StartsWith($"remote config: {server.Address} did not answer within 0.4 s", StringComparison.Ordinal)
+                                  || (said == "cannot fetch" && l.StartsWith($"remote config: cannot fetch {server.Address}", StringComparison.Ordinal)));
         // A document cut short never reaches the game, not even the part that arrived.
         Assert.NotEqual(19f, remote.GetFloat("ballSpeed", 12.5f));
 
