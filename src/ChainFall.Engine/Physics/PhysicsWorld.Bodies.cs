@@ -401,12 +401,33 @@ public sealed partial class PhysicsWorld
             var t = body.Transform;
             var position = j.Position;
             var orientation = j.Orientation;
+            if (!IsFinite(position, orientation))
+            {
+                StopRunaway(j, t);
+                continue;
+            }
             if (t.PoseVersion == body.SyncedPoseVersion && SamePose(position, orientation, body)) continue;
             WritePose(t, position.ToNumerics(), orientation.ToNumerics());
             body.WrittenPosition = position;
             body.WrittenOrientation = orientation;
             body.SyncedPoseVersion = t.PoseVersion;
         }
+    }
+
+    private static bool IsFinite(in JVector p, in JQuaternion q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    // A body flung beyond what a float holds comes out of the solver at infinity. Its transform refuses such a
+    // pose, and thrown on, that refusal would end every later step before the other bodies were written back:
+    // the body is stopped where its transform last stood instead.
+    private void StopRunaway(RigidBody j, Transform t)
+    {
+        Runtime.Log.Write($"physics: '{t.Name}' flew beyond the range of numbers ({j.Position.ToNumerics()}); it is stopped where it last stood");
+        j.Position = t.Position.ToJ();
+        j.Orientation = t.Rotation.ToJ();
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
     }
 
     // Awake bodies at rest tremble by millionths of a unit; their transforms need not follow every tremor.

@@ -26,16 +26,37 @@ public sealed partial class PhysicsWorld
     private void EnterWaitingShapes()
     {
         if (_entering.Count == 0) return;
-        for (int i = 0; i < _entering.Count; i++)
+        try
         {
-            var c = _entering[i];
-            c.WaitsToEnter = false;
-            var body = c.Body;
-            if (body is null || !c.InSolver) continue;
-            for (int s = 0; s < c.Shapes.Count; s++)
-                if (!HasEntered(c.Shapes[s])) body.Jitter.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < _entering.Count; i++)
+            {
+                var c = _entering[i];
+                c.WaitsToEnter = false;
+                var body = c.Body;
+                if (body is null || !c.InSolver) continue;
+                for (int s = 0; s < c.Shapes.Count; s++)
+                    if (!HasEntered(c.Shapes[s])) Enter(c, body, c.Shapes[s]);
+            }
         }
-        _entering.Clear();
+        finally { _entering.Clear(); }
+    }
+
+    // Jitter2 refuses a shape whose bounding box it cannot hold (a body flung at 1e10 units a second sweeps an
+    // endless box). Thrown on, the refusal would stop every later step of the world; the shape stays out
+    // instead, its body moving on without touching anything, until the collider is set up again.
+    private void Enter(Collider c, PhysicsBody body, RigidBodyShape shape)
+    {
+        try { body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve); }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Runtime.Log.Write($"physics: the collider of '{c.GameObject.Name}' cannot enter the world ({FirstLine(e.Message)}, moving at {body.Jitter.Velocity.ToNumerics().Length():G3} units a second); it touches nothing until it is set up again");
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
     }
 
     private static bool HasEntered(RigidBodyShape shape) => shape.RigidBody is not null;

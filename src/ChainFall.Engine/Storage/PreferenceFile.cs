@@ -107,6 +107,10 @@ public static class PreferenceFile
     public static Dictionary<string, PreferenceValue> Parse(ReadOnlySpan<byte> content)
     {
         if (content.IsEmpty) throw new PreferenceFileCorruptException("the file is empty");
+        // The JSON reader only checks the bytes of a text when it hands the text out, and then throws an
+        // InvalidOperationException: a stray byte in a key would escape as a crash instead of a damaged file.
+        if (!System.Text.Unicode.Utf8.IsValid(content))
+            throw new PreferenceFileCorruptException($"it is not UTF-8 text (a bad byte at offset {FirstInvalidByte(content)})");
         JsonDocument document;
         try
         {
@@ -167,6 +171,17 @@ public static class PreferenceFile
         {
             return PreferenceReadResult.Corrupt(e.Message);
         }
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> content)
+    {
+        int at = 0;
+        while (at < content.Length)
+        {
+            if (Rune.DecodeFromUtf8(content[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     private static PreferenceValue ParseEntry(JsonProperty entry)

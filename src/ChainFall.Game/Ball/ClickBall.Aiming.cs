@@ -75,7 +75,10 @@ public partial class ClickBall : IBeginDragHandler, IDragHandler, IEndDragHandle
         var away = _startPoint - target;
         // A pointer ray that missed the plane gives the start point itself: a shot without velocity.
         var direction = away == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(away);
-        _rigidbody?.AddForce(direction * (power * forceMultiplier), ForceMode.VelocityChange);
+        var change = direction * (power * forceMultiplier);
+        // A remote ball speed near the largest float times a full drag overflows: the shot still goes, as fast as a float holds.
+        if (!float.IsFinite(change.X) || !float.IsFinite(change.Y) || !float.IsFinite(change.Z)) change = direction * float.MaxValue;
+        _rigidbody?.AddForce(change, ForceMode.VelocityChange);
 
         indicator?.Hide();
         Fired();

@@ -29,6 +29,7 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
     private bool _interstitialLoading;
     private bool _rewardedLoading;
     private bool _bannerRequested;
+    private bool _disposed;
 
     /// <param name="runClock">False in tests that move the clock themselves with <see cref="Advance"/>.</param>
     /// <param name="inlineCallbacks">True in tests that want callbacks on the thread that caused them.</param>
@@ -262,7 +263,8 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
     private void Raise(Action callback)
     {
         if (_inlineCallbacks || _callbacks is null) { callback(); return; }
-        try { _callbacks.Add(callback); } catch (InvalidOperationException) { /* shutting down */ }
+        // A clock tick or a call that races the game's shutdown finds the queue closed, or already gone.
+        try { _callbacks.Add(callback); } catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
     }
 
     private void RunCallbacks()
@@ -274,11 +276,17 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
         }
     }
 
+    /// <summary>Stops the clock and delivers the callbacks already raised; later calls do nothing.</summary>
     public void Dispose()
     {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
         _clockTimer?.Dispose();
         _callbacks?.CompleteAdding();
-        _callbackThread?.Join(TimeSpan.FromSeconds(1));
-        _callbacks?.Dispose();
+        // A callback thread still busy after its second keeps the queue it reads from; it ends by itself.
+        if (_callbackThread?.Join(TimeSpan.FromSeconds(1)) != false) _callbacks?.Dispose();
     }
 }

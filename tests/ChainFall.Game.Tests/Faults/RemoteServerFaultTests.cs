@@ -1,0 +1,73 @@
+using ChainFall.Engine;
+using ChainFall.Engine.Hosting;
+using ChainFall.Game.Integration.RemoteConfig;
+using ChainFall.Game.Utils;
+
+namespace ChainFall.Game.Tests.Faults;
+
+/// <summary>
+/// A configuration server that hangs, drops the connection at any point, or answers what is no HTTP: the
+/// start goes on within its timeout on the cached values, the log names the address, and once the server
+/// answers properly the game takes its document without a restart.
+/// </summary>
+public sealed class RemoteServerFaultTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-server-fault-").FullName;
+
+    private static readonly RemoteConfigOptions Options = new()
+    {
+        StartTimeout = TimeSpan.FromMilliseconds(400),
+        RequestTimeout = TimeSpan.FromSeconds(1),
+        RefreshInterval = TimeSpan.FromMilliseconds(100),
+    };
+
+    public RemoteServerFaultTests()
+    {
+        _dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
+        _host.Runtime.Hook(FramePhase.Update, _dispatcher.Tick);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("closes at once", "cannot fetch")]
+    [InlineData("resets", "cannot fetch")]
+    [InlineData("closes in the headers", "cannot fetch")]
+    [InlineData("closes in the body", "cannot fetch")]
+    [InlineData("answers garbage", "cannot fetch")]
+    [InlineData("sends more than a document may hold", "cannot fetch")]
+    [InlineData("stops in the body", "did not answer within 0.4 s")]
+    [InlineData("never answers", "did not answer within 0.4 s")]
+    public void TheStartGoesOnOnTheCachedValuesAndALaterGoodAnswerIsTaken(string fault, string said)
+    {
+        File.WriteAllText(Path.Combine(_data, RemoteConfigService.CacheFileName), """{"ballSpeed": 14}""");
+        using var server = new BrokenServer(fault) { Document = """{"ballSpeed": 18}""" };
+        using var remote = new RemoteConfigService(_data, server.Address.ToString(), _dispatcher, _host.Runtime.Log, Options);
+
+        remote.Start();
+
+        Assert.Equal(14f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.StartsWith("cache ", remote.CurrentSource);
+        var log = _host.Runtime.Log.RecentLines();
+        // A dropped connection is seen at once on a quiet machine; on a busy one the start's timeout may come first.
+        Assert.Contains(log, l => l.StartsWith($"remote config: {server.Address} did not answer within 0.4 s", StringComparison.Ordinal)
+                                  || (said == "cannot fetch" && l.StartsWith($"remote config: cannot fetch {server.Address}", StringComparison.Ordinal)));
+        // A document cut short never reaches the game, not even the part that arrived.
+        Assert.NotEqual(19f, remote.GetFloat("ballSpeed", 12.5f));
+
+        server.Fault = null;
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (remote.GetFloat("ballSpeed", 12.5f) != 18f && DateTime.UtcNow < deadline)
+        {
+            _host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(18f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Equal(server.Address.ToString(), remote.CurrentSource);
+    }
+}
