@@ -72,6 +72,15 @@ zigzag() { # FILE TRIES A B: sharp swings from side to side
 ladder() { # FILE TRIES A B: short straights joined by turns
     curve c "0,5.5 0,4 $(m 1.8),2.5 $(m 1.8),1 0,-0.5 $(m -1.8),-2 $(m -1.8),-3.5 0,-5 $(m 1.8),-6.5 $(m 1.8),-8.5" "$3" "$4"; stage "$1" "$2" c
 }
+path() { # FILE TRIES PICTURE WIDTH HEIGHT SPACING: a line drawn in a picture from its bottom-left corner,
+    # every domino facing the one it was reached from; knocked over at the line's other end (moved square
+    # in front of the ball), it falls back along the line to the corner
+    grid line --picture "$P/$3.png" --width "$4" --height "$5" --spacing-x "$6" --spacing-y "$6" --angle 90 --path
+    nearest_first line
+    local x z; x=$(jq '.cells[0].coords.x' "$WORK/line.json"); z=$(jq '.cells[0].coords.y' "$WORK/line.json")
+    shift_piece line "$(awk -v x="$x" 'BEGIN { print -x }')" "$(awk -v z="$z" 'BEGIN { print 5 - z }')"
+    stage "$1" "$2" line
+}
 fuse() { # FILE TRIES A B: a row to a bomb before a wedge of dominoes that the blast knocks over
     curve c "0,5.5 0,0.75" "$3" "$3"
     grid field --picture "$P/wedge.png" --width 13 --height 7 --spacing-x 0.28 --spacing-y 0.62
@@ -117,7 +126,7 @@ CRYSTALS="0,-10 2.5,-2.8"         make 02-1-wave.json 3 wave 1.5 $MEADOW_A $MEAD
 M=-1
 CRYSTALS="0,-8.3 -1.5,-1.2"       make 02-2-s-bend.json 3 sbend $MEADOW_B $MEADOW_A
 M=1
-CRYSTALS="4.8,0.8 2.5,-2.5"       make 02-3-hook.json 3 hook $MEADOW_A $MEADOW_B
+CRYSTALS="-4.8,-1.9 -1.5,3"      make 02-3-slant.json 3 path slant 10 16 0.45
 # Level 3, Dusk: the first branches.
 CRYSTALS="-2,-8.8 2,-8.8 0,-3"    make 03-1-fork.json 3 fork 1 2 -8 $DUSK_A $DUSK_B
 CRYSTALS="-2.6,-2 2.6,-2"         make 03-2-wedge.json 3 wedge wedge 13 7 1.5

@@ -39,7 +39,14 @@ shift_piece() {
     mv "$WORK/$1.moved" "$WORK/$1.json"
 }
 
-# reverse PIECE: a path found from the picture's corner is knocked over at its other end: list that end first.
+# nearest_first PIECE: list the dominoes from the player's end of the table to the far end, so that a
+# line drawn in a picture (made column by column) lists the domino it is knocked over at first.
+nearest_first() {
+    jq -c '.cells |= sort_by(-.coords.y)' "$WORK/$1.json" > "$WORK/$1.sorted"
+    mv "$WORK/$1.sorted" "$WORK/$1.json"
+}
+
+# reverse PIECE: list the dominoes the other way round (a row made from its far end is knocked over at its near end).
 reverse_piece() {
     jq -c '.cells |= reverse' "$WORK/$1.json" > "$WORK/$1.rev"
     mv "$WORK/$1.rev" "$WORK/$1.json"

@@ -36,7 +36,26 @@ c.b.c.b.b.c.b.c
 """,
     # a one-pixel line from the bottom-left corner: with --path every domino faces the one it was
     # reached from, so knocked over at its top end (in front of the ball) the line falls back to the corner
-    # dominoes round a bomb in the middle, clear of its trigger: only the blast knocks them over
+    # a line from the bottom-left corner up the diagonal, then straight on towards the player: a line in
+    # a picture turns by at most 45 degrees at a pixel (a square corner is far too tight for a chain)
+    'slant': """
+.........o
+.........o
+.........o
+.........o
+.........o
+.........o
+.........o
+........o.
+.......o..
+......o...
+.....o....
+....o.....
+...o......
+..o.......
+.o........
+o.........
+""",    # dominoes round a bomb in the middle, clear of its trigger: only the blast knocks them over
     'ring': """
 rrr
 r.r
