@@ -55,8 +55,8 @@ public sealed class ToolInputTests : IDisposable
 
         Assert.Equal(2, code);
         // The levels are still all listed; the scheme shared by levels is named once, at its first level.
-        Assert.Equal("0\t3\tMeadow\n1\t3\tDusk\n2\t3\tGlacier\n3\t3\tMeadow\n", output.Replace("\r", ""));
-        Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 1, levels/level-02.json)", error.TrimEnd());
+        Assert.Equal("0\t3\tMeadow\n1\t3\tMeadow\n2\t3\tDusk\n3\t3\tGlacier\n4\t3\tNight\n5\t3\tMeadow\n6\t3\tDusk\n7\t3\tGlacier\n8\t4\tNight\n9\t4\tMeadow\n10\t4\tDusk\n11\t4\tGlacier\n12\t4\tNight\n13\t4\tMeadow\n14\t5\tDusk\n15\t5\tGlacier\n16\t5\tNight\n17\t5\tMeadow\n18\t5\tDusk\n19\t5\tGlacier\n", output.Replace("\r", ""));
+        Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 2, levels/level-03.json)", error.TrimEnd());
     }
 
     [Theory]

@@ -201,9 +201,9 @@ public sealed class ContentTests : IDisposable
     public void TheShippedCatalogueReads()
     {
         var settings = CatalogueReader.Read(ContentFolder.Locate(null), CellTemplate, CrystalTemplate);
-        Assert.True(settings.Levels.Count >= 4);
-        Assert.All(settings.Levels, l => Assert.Equal(3, l.Stages.Count));
-        Assert.Equal(3, settings.Levels.Select(l => l.Scheme).Distinct().Count());
+        Assert.True(settings.Levels.Count >= 20, $"{settings.Levels.Count} levels");
+        Assert.All(settings.Levels, l => Assert.InRange(l.Stages.Count, 3, 5));
+        Assert.True(settings.Levels.Select(l => l.Scheme).Distinct().Count() >= 3);
         foreach (var level in settings.Levels)
             foreach (var stage in level.Stages)
                 StageJson.Parse(stage.Text, stage.Name);

@@ -186,7 +186,7 @@ public class GridOutcomeTests
     public void AFallingDominoSetsOffABombThatThrowsTheRingAroundIt()
     {
         var f = new StageFixture();
-        var grid = f.Load(f.Stage.Holder.PrefabByName("Bomb") is null ? "" : ContentStage("02-2-dusk-fuse.json"), "_Dusk", "_Dusk");
+        var grid = f.Load(f.Stage.Holder.PrefabByName("Bomb") is null ? "" : ContentStage("07-2-fuse.json"), "_Dusk", "_Dusk");
         var bomb = Assert.IsType<Bomb>(grid.Obstacles.First(o => o is Bomb));
 
         f.Shoot(grid, grid.Cells[0]);
