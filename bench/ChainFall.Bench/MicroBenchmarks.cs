@@ -50,8 +50,10 @@ public class HotPaths
         var domino = new GameObject("domino", _root);
         _child = new GameObject("mesh", domino.Transform).Transform;
         _tilted = MathUtil.FromEuler(12f, 37f, 3f);
-        var content = Path.Combine(AppContext.BaseDirectory, "content", "stages", "03-2-spiral.json");
-        _stage = File.Exists(content) ? File.ReadAllText(content) : "{\"cells\":[],\"tryCount\":3}";
+        // A shipped stage of a good size; timing an empty stage instead would measure nothing.
+        var content = Path.Combine(AppContext.BaseDirectory, "content", "stages", "07-3-spiral.json");
+        if (!File.Exists(content)) throw new FileNotFoundException("the stage the reading benchmark times is not shipped", content);
+        _stage = File.ReadAllText(content);
     }
 
     /// <summary>Moving a stage root and reading a grandchild's world position (what the renderer does per domino).</summary>

@@ -38,8 +38,12 @@ public sealed class KilledInPlayTests : IDisposable
         return new Saved(Int("lastLevel"), Int("levelsPassed"), Int("stepsPassed"), Int("collected"));
     }
 
-    // From the first level of four: levels 1, 2, 3, then back to the second (1) after the last.
-    private static int LevelAfter(int levelsPassed) => levelsPassed <= 3 ? levelsPassed : 1 + (levelsPassed - 1) % 3;
+    private static readonly int LevelCount = System.Text.Json.JsonDocument.Parse(
+        File.ReadAllText(Path.Combine(Content.ShippedContent.Folder, "catalogue.json"))).RootElement.GetProperty("levels").GetArrayLength();
+
+    // From the first level on: levels 1, 2, … up to the last, then back to the second (1) after the last.
+    private static int LevelAfter(int levelsPassed) =>
+        levelsPassed < LevelCount ? levelsPassed : 1 + (levelsPassed - 1) % (LevelCount - 1);
 
     private string[] AnalyticsLines()
     {
