@@ -8,8 +8,8 @@ namespace ChainFall.Launch;
 
 /// <summary>
 /// Playing in the window: the session opens, the window and the ad overlay come up, and the game scene
-/// loads the player's level on its first stage, with the ball waiting. Until the panels exist, their
-/// choices are taken as the panels will offer them (see <see cref="PanelChoices"/>).
+/// loads the player's level on its first stage, with the ball waiting, and the UI scene over it. A bot
+/// that gets stuck on a panel closes the window and the run exits with code 1.
 /// </summary>
 public static class GameLaunch
 {
@@ -30,11 +30,20 @@ public static class GameLaunch
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
-                AdOverlay.Install(runtime, session.Project.Outside.Ads);
+                var ads = AdOverlay.Install(runtime, session.Project.Outside.Ads);
                 var game = session.BuildGame();
-                if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
+                var bot = choices.Bot ? game.Add<BotPlayer>() : null;
+                if (bot is not null) bot.DragInOneFrame = true;
                 using var ui = UiScene.Build(runtime, game.Scope, settings.Mode().IsDevelopmentBuild);
-                return window.Run();
+                if (bot is null) return window.Run();
+                bot.Watch(ui, session.Project.Outside.Ads, ads);
+                while (window.Frame())
+                {
+                    if (bot.Stopped is not { } why) continue;
+                    context.Error.WriteLine($"chainfall: the bot stopped: {why}");
+                    return 1;
+                }
+                return window.Run(); // the window has closed: this only gives its exit code
             }
             catch (NoDisplayException e)
             {

@@ -54,13 +54,8 @@ public static class PlaySession
             GameScene? game = null;
             try
             {
-                return play(new OpenSession(runtime, project, storage.DataFolder.Path, () =>
-                {
-                    game = GameScene.Build(runtime, project.Scope, catalogue, templates);
-                    // In the window the panels take the player's choices; a headless run takes them here.
-                    if (choices.Headless) game.Add<PanelChoices>();
-                    return game;
-                }));
+                return play(new OpenSession(runtime, project, storage.DataFolder.Path,
+                    () => game = GameScene.Build(runtime, project.Scope, catalogue, templates)));
             }
             finally { game?.Dispose(); }
         }
