@@ -196,8 +196,7 @@ public sealed class BotPanels : IDisposable
             Stop($"{what} cannot be reached at {Point(at)}: {(hit is null ? "nothing there takes the press" : $"'{hit.Name}' lies over it")}");
             return;
         }
-        pointer.PointerDown(at);
-        pointer.PointerUp(at);
+        Tap(pointer, at);
         _closing = panel;
         _closingWhat = what;
         Begin(Step.AwaitClose);
@@ -210,12 +209,15 @@ public sealed class BotPanels : IDisposable
         if (_adOverlay is not { IsShowingAd: true } overlay) return false;
         var close = overlay.CloseButton;
         if (_adNetwork?.Showing is { IsFinished: true } && close.IsInteractable())
-        {
-            var at = close.GetComponent<RectTransform>()!.ScreenRect.Center;
-            pointer.PointerDown(at);
-            pointer.PointerUp(at);
-        }
+            Tap(pointer, close.GetComponent<RectTransform>()!.ScreenRect.Center);
         return true;
+    }
+
+    // A finger's tap: down and up on the same spot, within one frame.
+    private static void Tap(PointerInput pointer, System.Numerics.Vector2 at)
+    {
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
     }
 
     private void Begin(Step step)
