@@ -107,11 +107,15 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds: input, scene loads, fixed steps, Update,
-    /// ticks, routines, tweens, LateUpdate, render, end-of-frame destruction, store flushes.
+    /// ticks, routines, tweens, LateUpdate, render, end-of-frame destruction, store flushes. While the
+    /// <see cref="Hosting.WindowFocus"/> reports the application paused, the frame runs with no time.
     /// </summary>
     public void Step(float deltaTime)
     {
         MakeCurrent();
+        // Out of focus the game stands still: physics, timers, routines and tweens see no time pass, so
+        // nothing has played on without the player when the window comes back. The frame is still drawn.
+        if (GetService<Hosting.WindowFocus>() is { IsPaused: true }) deltaTime = 0f;
         Time.BeginFrame(deltaTime);
         RunHooks(FramePhase.Input);
         Scenes.Advance();

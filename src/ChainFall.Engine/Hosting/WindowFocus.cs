@@ -3,7 +3,7 @@ namespace ChainFall.Engine.Hosting;
 /// <summary>
 /// Whether the application is paused because its window lost the focus (or was minimised). The window
 /// reports changes; the ads service and anything else that must pause listen to <see cref="PauseChanged"/>.
-/// Headless runs never pause.
+/// While paused the runtime steps its frames with no time, so the game stands still. Headless runs never pause.
 /// </summary>
 public sealed class WindowFocus
 {

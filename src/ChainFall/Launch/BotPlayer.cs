@@ -15,7 +15,8 @@ namespace ChainFall.Launch;
 /// A simple player: when a ball waits on a settled stage it picks the standing domino nearest to the ball
 /// and drags back from the ball, away from it, the way a player's mouse would (press on the ball, a few
 /// moves, release), through the engine's pointer. It decides from what the stage shows only, so runs
-/// with the same choices play the same shots.
+/// with the same choices play the same shots. Given the UI (<see cref="Watch"/>), it also plays through
+/// the panels (see <see cref="BotPanels"/>) and never aims while one of them, the menu or an ad is up.
 /// </summary>
 public sealed class BotPlayer : Component
 {
@@ -36,6 +37,7 @@ public sealed class BotPlayer : Component
     private int _settled;
     private int _dragFrame = -1;
     private Vector2 _from, _to;
+    private BotPanels? _panels;
 
     /// <summary>
     /// Makes each drag within one frame. In a window the mouse reader lifts the finger at the start of a
@@ -45,6 +47,16 @@ public sealed class BotPlayer : Component
 
     /// <summary>Drags the bot started; a drag the ball refuses (too short, missed) is tried again.</summary>
     public int Drags { get; private set; }
+
+    /// <summary>Why the bot stopped playing (a panel it waited for, a button it could not press), or null.</summary>
+    public string? Stopped => _panels?.Stopped;
+
+    /// <summary>Plays through the panels of <paramref name="ui"/>, and closes finished ads shown by <paramref name="adOverlay"/>.</summary>
+    public void Watch(Scenes.UiScene ui, Game.Integration.Ads.LocalAdNetwork? adNetwork = null, Game.Integration.Ads.AdOverlay? adOverlay = null)
+    {
+        _panels?.Dispose();
+        _panels = new BotPanels(Runtime, ui.Panels, _flow!, _settings!, adNetwork, adOverlay);
+    }
 
     public void Init(LevelService levels, GameFlowService flow, CameraService cameraService, RemoteSettingsHandler settings, Camera camera)
     {
@@ -58,23 +70,30 @@ public sealed class BotPlayer : Component
     protected override void Update()
     {
         if (_levels is null || _camera is null) return;
+        // While the window is out of focus the game stands still, and so does the player.
+        if (Time.DeltaTime <= 0f) return;
         var pointer = PointerInput.For(Runtime);
         if (_dragFrame >= 0)
         {
             Drag(pointer);
             return;
         }
-        if (!ReadyToAim(out var ball, out var grid))
+        _panels?.Update(pointer);
+        if (_panels is { Busy: true } || !ReadyToAim(out var ball, out var grid))
         {
             _settled = 0;
             return;
         }
         float pull = (grid.BallsFired == 0 ? PullShare : LaterPullShare) * _settings!.IndicatorMaximum;
         if (++_settled < SettleFrames || !PlanDrag(ball, Target(grid, ball), pull)) return;
+        // Something of the UI over the ball would take the press: wait for it to go.
+        if (_panels is not null && !_panels.CanReachScene(_from, "the ball")) return;
         _dragFrame = 0;
         Drags++;
         do Drag(pointer); while (DragInOneFrame && _dragFrame > 0);
     }
+
+    protected override void OnDestroy() => _panels?.Dispose();
 
     private bool ReadyToAim(out ClickBall ball, out GameGrid grid)
     {

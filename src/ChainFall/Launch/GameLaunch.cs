@@ -9,7 +9,8 @@ namespace ChainFall.Launch;
 /// <summary>
 /// Playing in the window: the session opens, the window and the ad overlay come up, and the splash
 /// loads the game scene (the player's level on its first stage, with the ball waiting) and then the
-/// UI scene with its panels over it.
+/// UI scene with its panels over it. A bot that gets stuck on a panel closes the window and the run
+/// exits with code 1.
 /// </summary>
 public static class GameLaunch
 {
@@ -30,19 +31,38 @@ public static class GameLaunch
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
-                AdOverlay.Install(runtime, session.Project.Outside.Ads);
+                var ads = AdOverlay.Install(runtime, session.Project.Outside.Ads);
                 // The splash loads "GameScene", then "UI" on top of it, and fades out.
                 GameScene? game = null;
                 UiScene? ui = null;
+                BotPlayer? bot = null;
                 runtime.Scenes.Register(GameScene.SceneName, (scene, _) =>
                 {
                     game = session.BuildGameIn(scene);
-                    if (choices.Bot) game.Add<BotPlayer>().DragInOneFrame = true;
+                    if (choices.Bot)
+                    {
+                        bot = game.Add<BotPlayer>();
+                        bot.DragInOneFrame = true;
+                    }
                     return null;
                 });
-                UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built => ui = built);
+                UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built =>
+                {
+                    ui = built;
+                    bot?.Watch(built, session.Project.Outside.Ads, ads);
+                });
                 SplashScene.Build(runtime, keepLog: settings.LogToStderr);
-                try { return window.Run(); }
+                try
+                {
+                    if (!choices.Bot) return window.Run();
+                    while (window.Frame())
+                    {
+                        if (bot?.Stopped is not { } why) continue;
+                        context.Error.WriteLine($"chainfall: the bot stopped: {why}");
+                        return 1;
+                    }
+                    return window.Run(); // the window has closed: this only gives its exit code
+                }
                 finally { ui?.Dispose(); }
             }
             catch (NoDisplayException e)

@@ -2,12 +2,14 @@ using ChainFall.Cli;
 using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
+using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
 
 /// <summary>
 /// `chainfall --headless`: the game without a window, stepped at a fixed 1/60 s for --frames frames on
-/// one thread, then one JSON line that sums the run up. With --bot a simple player plays.
+/// one thread, with the UI scene over the game, then one JSON line that sums the run up. With --bot a
+/// simple player plays, through the panels; a bot that gets stuck on one ends the run with exit code 1.
 /// </summary>
 public static class HeadlessLaunch
 {
@@ -30,8 +32,19 @@ public static class HeadlessLaunch
                 Screen.Of(runtime).Resize(settings.WindowWidth, settings.WindowHeight);
                 var game = session.BuildGame();
                 var summary = new RunSummary(game);
-                if (choices.Bot) game.Add<BotPlayer>();
-                for (int i = 0; i < settings.ScreenshotFrames; i++) runtime.Step(FrameTime);
+                var bot = choices.Bot ? game.Add<BotPlayer>() : null;
+                // The panels take the choices here too: the bot presses their buttons as a player would.
+                using var ui = UiScene.Build(runtime, game.Scope, settings.Mode().IsDevelopmentBuild);
+                bot?.Watch(ui);
+                for (int i = 0; i < settings.ScreenshotFrames; i++)
+                {
+                    runtime.Step(FrameTime);
+                    if (bot?.Stopped is { } why)
+                    {
+                        context.Error.WriteLine($"chainfall: the bot stopped at frame {runtime.Time.FrameCount}: {why}");
+                        return 1;
+                    }
+                }
                 context.Output.WriteLine(summary.ToJson(runtime.Time.FrameCount));
                 return 0;
             });

@@ -60,8 +60,6 @@ public static class PlaySession
                 {
                     game = GameScene.Build(runtime, project.Scope, catalogue, templates, scene);
                     game.Add<FlowSounds>();
-                    // In the window the panels take the player's choices; a headless run takes them here.
-                    if (choices.Headless) game.Add<PanelChoices>();
                     return game;
                 }));
             }

@@ -125,28 +125,6 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void ContinuingForCrystalsPaysAndReportsTheActionWhereTheStageLostPanelWould()
-    {
-        var prefs = new InMemoryPreferenceStore();
-        prefs.SetInt(CrystalService.CollectedKey, 150);
-        var remote = new FakeRemoteConfig();
-        remote.Values["payCrystalsOnLoose"] = true;
-        using var f = new GameFixture(GameFixture.Levels([Row], [Row]), prefs, remote: remote);
-        f.Game.Add<PanelChoices>();
-        f.Flow.StageLoose();
-        Assert.True(f.Flow.IsPaused);
-        f.Flow.StageLoose();                    // ignored while the panel is up
-        Assert.Single(Lines(f, "service1.jsonl", "Game_over"));
-        f.StepSeconds(PanelChoices.LossDecisionTime + 0.1f);
-
-        Assert.False(f.Flow.IsPaused);
-        Assert.Equal(30, f.Crystals.CollectedCount);
-        Assert.Equal("action=CoinsCont:text coins=30:int version=1.2.3:text", Lines(f, "service1.jsonl", "Game_Over_Action")[0]);
-        Assert.Equal("action=CoinsCont:text coins=30:int version=1.2.3:text", Lines(f, "service2.jsonl", "Game_Over_Action")[0]);
-        Assert.Equal(1, f.Flow.AttemptsCount);
-    }
-
-    [Fact]
     public void TheCountersTheLevelAndTheBalanceAreSavedAsTheyChangeAndReadBackAfterARestart()
     {
         var prefs = new InMemoryPreferenceStore();

@@ -30,6 +30,9 @@ public sealed class HeadlessCommandTests : IDisposable
         Assert.True(summary.GetProperty("stage_wins").GetInt32() >= 1, line);
         // Every level of the catalogue has three stages: the bot has moved on from the first.
         Assert.True(summary.GetProperty("level").GetInt32() * 3 + summary.GetProperty("stage").GetInt32() >= 1, line);
+        // The first level is won and left through the level-won panel, which the bot tapped.
+        Assert.True(summary.GetProperty("levels_won").GetInt32() >= 1, line);
+        Assert.Equal(summary.GetProperty("levels_won").GetInt32(), summary.GetProperty("levels_passed").GetInt32());
         // The run played through the analytics and left its saves in the data folder.
         Assert.Contains("\"Mini_level_end\"", File.ReadAllText(Path.Combine(_data, "analytics", "service1.jsonl")));
         Assert.Contains("\"Mini_level_end\"", File.ReadAllText(Path.Combine(_data, "analytics", "service2.jsonl")));

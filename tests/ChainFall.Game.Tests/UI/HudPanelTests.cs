@@ -1,6 +1,8 @@
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
+using ChainFall.Engine.Diagnostics;
 using ChainFall.Game.Ball;
+using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Services;
 using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
@@ -198,5 +200,26 @@ public class HudPanelTests
         Assert.InRange(banner.Group.Alpha, 0.6f, 0.95f);
         ui.StepSeconds(0.6f);
         Assert.Equal(1f, banner.Group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 96f, 30f)]        // the desktop window
+    [InlineData(1080, 1920, 440f, 137.5f)]  // a phone
+    public void TheLocalNetworksBannerFillsTheStripTheBannerPanelLeavesForIt(int width, int height, float dpi, float pixels)
+    {
+        using var ui = new UiFixture(GameFixture.Levels([Row], [Row]), Passed(1), screen: new FixedScreenMetrics(width, height, dpi));
+        using var network = new LocalAdNetwork(AdNetworkMode.Instant, new DebugLog(), runClock: false, inlineCallbacks: true);
+        network.Init("1a2b3c4d", AdUnit.Banner);
+        network.LoadBanner(BannerSize.Standard, BannerPosition.Bottom);
+        network.Advance(5);
+        var overlay = AdOverlay.Install(ui.Game.Host.Runtime, network);
+        ui.Step(2);
+
+        Assert.True(overlay.IsShowingBanner);
+        var banner = overlay.BannerRect.ScreenRect;
+        Assert.Equal(0f, banner.YMin, 3);
+        Assert.Equal(pixels, banner.YMax, 3);
+        // The strip starts where the banner ends: neither hides the other.
+        Assert.Equal(banner.YMax, ui.Panel<BannerPanel>().GetComponent<RectTransform>()!.ScreenRect.YMin, 3);
     }
 }

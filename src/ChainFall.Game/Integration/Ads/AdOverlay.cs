@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChainFall.Engine;
 using ChainFall.Engine.UI;
+using ChainFall.Game.UI.Panels;
 
 namespace ChainFall.Game.Integration.Ads;
 
@@ -25,6 +26,9 @@ public sealed class AdOverlay : Component
     private LocalAdNetwork? _network;
     private GameObject _screen = null!;
     private GameObject _banner = null!;
+    private RectTransform _bannerRect = null!;
+    private Text _bannerLabel = null!;
+    private CanvasScaler _scaler = null!;
     private Text _title = null!, _body = null!, _countdown = null!, _closeLabel = null!;
     private Image _progress = null!;
     private Button _close = null!;
@@ -45,6 +49,8 @@ public sealed class AdOverlay : Component
     public Button CloseButton => _close;
     public bool IsShowingAd => _screen.ActiveSelf;
     public bool IsShowingBanner => _banner.ActiveSelf;
+    /// <summary>Where the banner lies: along the bottom, the standard banner's 50 density-independent points tall.</summary>
+    public RectTransform BannerRect => _bannerRect;
     public string CountdownText => _countdown.Value;
 
     /// <summary>Shows <paramref name="network"/>'s ads. Realistic ads now wait for the player to close them.</summary>
@@ -58,7 +64,7 @@ public sealed class AdOverlay : Component
     {
         var canvas = GameObject.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
-        GameObject.AddComponent<CanvasScaler>();
+        _scaler = GameObject.AddComponent<CanvasScaler>();
 
         _screen = Element("Advertisement", Transform);
         _screen.GetComponent<RectTransform>()!.Stretch();
@@ -100,9 +106,11 @@ public sealed class AdOverlay : Component
         _closeLabel.Rect.Stretch();
 
         _banner = Element("Banner", Transform);
-        _banner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(540, 84));
+        _bannerRect = _banner.GetComponent<RectTransform>()!;
+        _bannerRect.Place(new Vector2(0.5f, 0f), new Vector2(540, 50));
         _banner.AddComponent<Image>().Color = BannerColor;
-        AddText(_banner, "Label", "Advertisement · banner", 22, FontWeight.Bold, Ink).Rect.Stretch();
+        _bannerLabel = AddText(_banner, "Label", "Advertisement · banner", 22, FontWeight.Bold, Ink);
+        _bannerLabel.Rect.Stretch();
 
         _screen.SetActive(false);
         _banner.SetActive(false);
@@ -113,6 +121,7 @@ public sealed class AdOverlay : Component
         if (_network is null) return;
         bool banner = _network.BannerVisible;
         if (_banner.ActiveSelf != banner) _banner.SetActive(banner);
+        if (banner) FitBanner();
 
         var ad = _network.Showing;
         if (ad is null)
@@ -137,6 +146,17 @@ public sealed class AdOverlay : Component
         _countdown.Value = text.Countdown;
         _closeLabel.Value = text.CloseLabel;
         _close.Interactable = text.CloseEnabled;
+    }
+
+    // The banner is as tall as the strip the banner panel leaves for it, on any screen: the standard
+    // banner's height in pixels, in this canvas's units.
+    private void FitBanner()
+    {
+        var screen = UiSystem.For(Runtime).Screen;
+        float height = BannerPanel.BannerHeightPixels(screen.Dpi) / _scaler.ComputeScaleFactor(screen);
+        if (_bannerRect.SizeDelta.Y == height) return;
+        _bannerRect.SizeDelta = new Vector2(_bannerRect.SizeDelta.X, height);
+        _bannerLabel.FontSize = MathF.Min(22f, height * 0.55f);
     }
 
     private void CloseClicked() => _network?.Close();
