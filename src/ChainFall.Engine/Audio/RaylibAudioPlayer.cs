@@ -8,8 +8,8 @@ namespace ChainFall.Engine.Audio;
 /// Plays clips on the audio device through the graphics library. When no device opens (a machine
 /// without a sound card) the game stays silent and says so once in the log. Each clip can sound a few
 /// times at once; a further play restarts its oldest voice. Window only: headless runs open no device.
-/// The device opens with the first sound, so a run that plays nothing never wakes the sound system
-/// (which, without a sound card, fills stderr with its complaints).
+/// The device opens with the first sound, so a run that plays nothing never wakes the sound system, and
+/// the sound system's own complaints (a machine without a sound card) are kept off stderr.
 /// </summary>
 public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
 {
@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioPlayer : IAudioPlayer, IDisposable
     {
         if (_tried || _disposed) return _open;
         _tried = true;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         _open = Raylib.IsAudioDeviceReady();
         if (!_open) _log.Write("audio: no audio device is ready; the game plays without sound");
