@@ -122,11 +122,20 @@ public sealed record FrameFigures(int Dominoes, double P50Ms, double P99Ms, doub
 /// <summary>bench/out/ of the checkout the bench was built in (or of the working folder), made when first asked for.</summary>
 public static class BenchOutput
 {
+    /// <summary>The checkout holding bench/ChainFall.Bench above the bench's build, else the working folder.</summary>
+    public static string CheckoutRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "bench", "ChainFall.Bench"))) dir = dir.Parent;
+            return dir?.FullName ?? Directory.GetCurrentDirectory();
+        }
+    }
+
     public static string PathOf(string file)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "bench", "ChainFall.Bench"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "bench", "out");
+        var folder = Path.Combine(CheckoutRoot, "bench", "out");
         Directory.CreateDirectory(folder);
         return Path.Combine(folder, file);
     }
