@@ -9,14 +9,17 @@ namespace ChainFall.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
     private readonly RoutineRunner _runner;
+    // The sequence running now; the sequences it was yielded from wait in _outer, which is made only when a
+    // sequence nests, so a flat routine (a domino's flash, started by every fall) costs its handle alone.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
 
     internal Routine(RoutineRunner runner, Component host, IEnumerator steps)
     {
         _runner = runner;
         Host = host;
-        _stack.Push(steps);
+        _top = steps;
     }
 
     public Component Host { get; }
@@ -45,9 +48,8 @@ public sealed class Routine
     internal void Advance(GameTime time)
     {
         SteppedFrame = time.FrameCount;
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top is { } top)
         {
-            var top = _stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -59,14 +61,15 @@ public sealed class Routine
             if (!IsRunning) return;
             if (!more)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue; // resume the enclosing sequence at once
             }
             var yielded = top.Current;
             switch (yielded)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case WaitSeconds w:
                     Waiting = w;

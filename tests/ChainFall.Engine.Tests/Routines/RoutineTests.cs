@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using System.Collections;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Routines;
@@ -113,5 +114,32 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Equal(0, host.Runtime.RunningRoutineCount);
         Assert.Contains(host.Runtime.Log.RecentLines(), l => l.StartsWith("Routine step of Host(host) threw FormatException: bad step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFlatRoutineCostsOnlyItsHandleAndANestedOneRunsItsInnerStepsInOrder()
+    {
+        var (host, comp) = Make();
+        // A started iterator is made before counting: what is counted is the engine's own share.
+        var flat = Enumerable.Range(0, 100).Select(_ => OneFrame()).ToList();
+        // The host's list of routines and the runner's lists grow to a hundred here, and keep their room.
+        for (int i = 0; i < 100; i++) comp.StartRoutine(OneFrame());
+        host.Step(2);
+        long bytes = ThreadAllocations.During(() => { foreach (var steps in flat) comp.StartRoutine(steps); });
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+        // One handle is about 80 bytes; a stack of sequences made for every routine was 80 more.
+        Assert.True(bytes / 100 <= 96, $"{bytes / 100} bytes per flat routine");
+
+        var log = new List<string>();
+        IEnumerator Leaf(string name) { log.Add(name); yield return null; log.Add(name + " done"); }
+        IEnumerator Middle() { yield return Leaf("a"); yield return Leaf("b"); log.Add("middle done"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer done"); }
+        var r = comp.StartRoutine(Outer());
+        host.Step(3);
+        Assert.Equal(new[] { "a", "a done", "b", "b done", "middle done", "outer done" }, log);
+        Assert.False(r.IsRunning);
+
+        static IEnumerator OneFrame() { yield return null; }
     }
 }
