@@ -44,6 +44,8 @@ public sealed class FrameBenchmark : IBenchmark
         return 0;
     }
 
+    private static bool Verbose => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
+
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     private static FrameFigures Measure(int dominoes)
@@ -77,6 +79,8 @@ public sealed class FrameBenchmark : IBenchmark
             var physics = PhysicsWorld.Of(game.Runtime);
             long steps0 = physics.StepCount;
             long gameActive = 0, aloneActive = 0;
+            // Both sides' allocations: a type that is not Jitter2's is the game's own.
+            using var sampler = Verbose ? new AllocationSampler() : null;
             for (int f = 0; f < MeasuredFrames; f++)
             {
                 gameActive += physics.ActiveBodyCount;
@@ -93,7 +97,9 @@ public sealed class FrameBenchmark : IBenchmark
                     gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
                 }
             }
-            if (Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1")
+            if (sampler is not null)
+                foreach (var (type, samples) in sampler.Types()) Console.Error.WriteLine($"n={dominoes}: allocation samples {samples} {type}");
+            if (Verbose)
                 Console.Error.WriteLine($"n={dominoes}: steps {physics.StepCount - steps0}, bodies {physics.BodyCount} / {alone.BodyCount}, mean awake {gameActive / MeasuredFrames} / {aloneActive / MeasuredFrames}, leaning alone {alone.Leaning}");
             Array.Sort(gameTimes);
             Array.Sort(aloneTimes);
