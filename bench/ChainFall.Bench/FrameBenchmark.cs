@@ -7,7 +7,7 @@ using ChainFall.Launch;
 namespace ChainFall.Bench;
 
 /// <summary>
-/// `frame`: the game's headless frame over 600 frames of a played stage of 100, 500 and 2000 dominoes — the bot
+/// `frame [--threads]`: the game's headless frame over 600 frames of a played stage of 100, 500 and 2000 dominoes — the bot
 /// fires the ball through the pointer into a field that topples as one fanning wave — against the same bodies
 /// stepped by Jitter2 alone, built from the game's world at the moment of the shot and stepped in turns with it.
 /// Prints the game's median and 99th-percentile frame, the bytes each side allocates per frame, Jitter2's median
@@ -22,8 +22,14 @@ public sealed class FrameBenchmark : IBenchmark
 
     public string Name => "frame";
 
+    private static bool _headlessPhysics;
+
     public int Run(string[] args, TextWriter output)
     {
+        // Physics as the headless run has it (one thread, the repeatable solver), so that runs agree on how the
+        // chains fell; --threads: as in the window, with Jitter2's worker threads and its regular solver.
+        _headlessPhysics = !args.Contains("--threads");
+        output.WriteLine($"frame.physics={(_headlessPhysics ? "headless" : "threads")}");
         Measure(100); // warms the JIT on both sides
         var results = new List<FrameFigures>();
         foreach (int n in Counts)
@@ -53,7 +59,7 @@ public sealed class FrameBenchmark : IBenchmark
         var cells = PlayedGame.BrickField(dominoes, FieldWidth);
         var table = PlayedGame.Table(TableName, cells);
         FrameFigures? figures = null;
-        int code = PlayedGame.Run([[PlayedGame.Stage(cells, tries: 1, table: TableName)]], game =>
+        int code = PlayedGame.Run([[PlayedGame.Stage(cells, tries: 1, table: TableName)]], physics: _headlessPhysics ? HeadlessLaunch.UsePhysics : null, body: game =>
         {
             game.AddTemplate(table);
             game.Game.Flow.GoToLevel(1);
@@ -83,6 +89,7 @@ public sealed class FrameBenchmark : IBenchmark
             using var sampler = Verbose ? new AllocationSampler() : null;
             for (int f = 0; f < MeasuredFrames; f++)
             {
+                alone.TakeOverChanges();
                 gameActive += physics.ActiveBodyCount;
                 aloneActive += alone.ActiveCount;
                 // Turns swap every frame, so that whatever else the machine does slows both sides alike.

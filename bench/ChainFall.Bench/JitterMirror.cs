@@ -29,6 +29,7 @@ public sealed class JitterMirror : IDisposable
             ThreadModel = World.ThreadModelType.Regular,
             Gravity = Convert(settings.Gravity),
         };
+        if (settings.Deterministic) _world.SolveMode = SolveMode.Deterministic;
         _multiThreaded = settings.MultiThreaded;
         _multiThreadMinimum = settings.MultiThreadMinimumActiveBodies;
         foreach (var collider in scene.FindObjectsOfType<Collider>()) Add(collider);
@@ -93,12 +94,31 @@ public sealed class JitterMirror : IDisposable
         body.SetActivationState(true);
     }
 
+    /// <summary>
+    /// Takes over what the game changed on its bodies since the last call without moving them: a domino frozen where
+    /// it lies (kinematic) and a chain's weight. Poses and velocities stay Jitter2's own.
+    /// </summary>
+    public void TakeOverChanges()
+    {
+        foreach (var (rb, body) in _bodies)
+        {
+            bool kinematic = body.MotionType == MotionType.Kinematic;
+            if (rb.IsKinematic != kinematic)
+            {
+                body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                if (rb.IsKinematic) body.Velocity = body.AngularVelocity = JVector.Zero;
+            }
+            if (!rb.IsKinematic && MathF.Abs(body.Mass - rb.Mass) > 1e-4f) body.SetMassInertia(MathF.Max(rb.Mass, 1e-6f));
+        }
+    }
+
     private static void Match(Rigidbody rb, RigidBody body)
     {
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.IsKinematic) body.SetMassInertia(MathF.Max(rb.Mass, 1e-6f));
         body.Velocity = Convert(rb.Velocity);
         body.AngularVelocity = Convert(rb.AngularVelocity);
+        body.EnableCcd = rb.ContinuousCollision;
         body.Damping = (1f - 1f / (1f + rb.Drag * PlayedGame.FrameTime), 1f - 1f / (1f + rb.AngularDrag * PlayedGame.FrameTime));
     }
 
