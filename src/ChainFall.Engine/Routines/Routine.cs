@@ -15,14 +15,29 @@ public sealed class Routine
     private IEnumerator? _top;
     private Stack<IEnumerator>? _outer;
 
-    internal Routine(RoutineRunner runner, Component host, IEnumerator steps)
+    internal Routine(RoutineRunner runner, Component host, IEnumerator steps, bool reusable)
     {
         _runner = runner;
         Host = host;
         _top = steps;
+        Reusable = reusable;
     }
 
-    public Component Host { get; }
+    /// <summary>Starts an ended reusable handle again, as new.</summary>
+    internal void Restart(Component host, IEnumerator steps)
+    {
+        Host = host;
+        _top = steps;
+        _outer?.Clear();
+        IsRunning = true;
+        Waiting = null;
+        ResumeAt = 0;
+        SteppedFrame = 0;
+    }
+
+    public Component Host { get; private set; }
+    /// <summary>Started without a handle for the caller: the runner takes it back once it has ended.</summary>
+    internal bool Reusable { get; }
     public bool IsRunning { get; private set; } = true;
     /// <summary>Raised once when the routine finished or was stopped.</summary>
     public event Action<Routine>? Ended;
@@ -39,6 +54,12 @@ public sealed class Routine
         Host._routines?.Remove(this);
         _runner.Forget(this);
         Ended?.Invoke(this);
+        if (Reusable)
+        {
+            _top = null;
+            _outer?.Clear();
+            _runner.Retire(this);
+        }
     }
 
     /// <summary>

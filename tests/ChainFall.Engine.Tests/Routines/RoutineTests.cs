@@ -142,4 +142,38 @@ public class RoutineTests
 
         static IEnumerator OneFrame() { yield return null; }
     }
+
+    [Fact]
+    public void RoutinesRunWithoutAHandleReuseTheirHandlesOnceEndedAndAStepThatRestartsItsHostRunsNothingTwice()
+    {
+        var (host, comp) = Make();
+        for (int i = 0; i < 100; i++) comp.RunRoutine(OneFrame());
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+        var again = Enumerable.Range(0, 100).Select(_ => OneFrame()).ToList();
+        Assert.Equal(0, ThreadAllocations.During(() => { foreach (var steps in again) comp.RunRoutine(steps); }));
+        Assert.Equal(100, host.Runtime.RunningRoutineCount);
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+
+        // A step that stops every routine of its host and starts a new one: the new routine's steps run once each,
+        // in their own frames, though its handle may be the one that just ended.
+        var log = new List<string>();
+        int f0 = host.Time.FrameCount;
+        IEnumerator Second() { log.Add($"second 1 @{host.Time.FrameCount - f0}"); yield return null; log.Add($"second 2 @{host.Time.FrameCount - f0}"); }
+        IEnumerator First()
+        {
+            yield return null;
+            log.Add($"first @{host.Time.FrameCount - f0}");
+            comp.StopAllRoutines();
+            comp.RunRoutine(Second());
+            log.Add("first goes on");
+        }
+        comp.RunRoutine(First());
+        host.Step(4);
+        Assert.Equal(new[] { "first @1", "second 1 @1", "first goes on", "second 2 @2" }, log);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+
+        static IEnumerator OneFrame() { yield return null; }
+    }
 }
