@@ -62,60 +62,68 @@ public sealed class FrameBenchmark : IBenchmark
         int code = PlayedGame.Run([[PlayedGame.Stage(cells, tries: 1, table: TableName)]], physics: _headlessPhysics ? HeadlessLaunch.UsePhysics : null, body: game =>
         {
             game.AddTemplate(table);
-            game.Game.Flow.GoToLevel(1);
-            game.Step(120); // the camera arrives and the stage comes to rest
-            // Jitter2 alone gets the same bodies at rest and settles beside the game until the shot.
-            using var alone = new JitterMirror(game.Game.Scene, PhysicsWorld.Of(game.Runtime));
-            bool fired = false;
-            game.Game.Levels.OnBallFired += (_, _) => fired = true;
-            var bot = game.Game.Add<BotPlayer>();
-            bot.DragInOneFrame = true;
-            for (int i = 0; i < 1200 && !fired; i++)
-            {
-                game.Step();
-                alone.Step(PlayedGame.FrameTime);
-            }
-            if (!fired) throw new InvalidOperationException($"frame: the bot fired no ball at the stage of {dominoes} dominoes");
-            // One shot: the bot must not aim again while the wave runs.
-            GameObject.DestroyImmediate(bot.GameObject);
-            alone.Follow(game.Game.Levels.Ball!.Rigidbody!);
-            var gameTimes = new double[MeasuredFrames];
-            var aloneTimes = new double[MeasuredFrames];
-            long gameBytes = 0, aloneBytes = 0;
-            var physics = PhysicsWorld.Of(game.Runtime);
-            long steps0 = physics.StepCount;
-            long gameActive = 0, aloneActive = 0;
-            // Both sides' allocations: a type that is not Jitter2's is the game's own.
-            using var sampler = Verbose ? new AllocationSampler() : null;
-            for (int f = 0; f < MeasuredFrames; f++)
-            {
-                alone.TakeOverChanges();
-                gameActive += physics.ActiveBodyCount;
-                aloneActive += alone.ActiveCount;
-                // Turns swap every frame, so that whatever else the machine does slows both sides alike.
-                if ((f & 1) == 0)
-                {
-                    gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
-                    aloneTimes[f] = Timed(() => alone.Step(PlayedGame.FrameTime), ref aloneBytes);
-                }
-                else
-                {
-                    aloneTimes[f] = Timed(() => alone.Step(PlayedGame.FrameTime), ref aloneBytes);
-                    gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
-                }
-            }
-            if (sampler is not null)
-                foreach (var (type, samples) in sampler.Types()) Console.Error.WriteLine($"n={dominoes}: allocation samples {samples} {type}");
-            if (Verbose)
-                Console.Error.WriteLine($"n={dominoes}: steps {physics.StepCount - steps0}, bodies {physics.BodyCount} / {alone.BodyCount}, mean awake {gameActive / MeasuredFrames} / {aloneActive / MeasuredFrames}, leaning alone {alone.Leaning}");
-            Array.Sort(gameTimes);
-            Array.Sort(aloneTimes);
-            figures = new FrameFigures(dominoes, gameTimes[MeasuredFrames / 2], gameTimes[MeasuredFrames * 99 / 100],
-                gameBytes / (double)MeasuredFrames, aloneTimes[MeasuredFrames / 2], aloneBytes / (double)MeasuredFrames,
-                game.Game.Levels.CurrentGrid!.FallenCount);
+            // The stage is played twice and the second play counts: its dominoes come back from the pool as they
+            // would on any later level, having made what a domino makes once (its flash) the first time.
+            Play(game, dominoes);
+            figures = Play(game, dominoes);
             return 0;
         });
         return code == 0 && figures is not null ? figures : throw new InvalidOperationException($"frame: the session for {dominoes} dominoes ended with {code}");
+    }
+
+    private static FrameFigures Play(PlayedGame game, int dominoes)
+    {
+        game.Game.Flow.GoToLevel(1);
+        game.Step(120); // the camera arrives and the stage comes to rest
+        // Jitter2 alone gets the same bodies at rest and settles beside the game until the shot.
+        using var alone = new JitterMirror(game.Game.Scene, PhysicsWorld.Of(game.Runtime));
+        bool fired = false;
+        game.Game.Levels.OnBallFired += (_, _) => fired = true;
+        var bot = game.Game.Add<BotPlayer>();
+        bot.DragInOneFrame = true;
+        for (int i = 0; i < 1200 && !fired; i++)
+        {
+            game.Step();
+            alone.Step(PlayedGame.FrameTime);
+        }
+        if (!fired) throw new InvalidOperationException($"frame: the bot fired no ball at the stage of {dominoes} dominoes");
+        // One shot: the bot must not aim again while the wave runs.
+        GameObject.DestroyImmediate(bot.GameObject);
+        alone.Follow(game.Game.Levels.Ball!.Rigidbody!);
+        var gameTimes = new double[MeasuredFrames];
+        var aloneTimes = new double[MeasuredFrames];
+        long gameBytes = 0, aloneBytes = 0;
+        var physics = PhysicsWorld.Of(game.Runtime);
+        long steps0 = physics.StepCount;
+        long gameActive = 0, aloneActive = 0;
+        // Both sides' allocations: a type that is not Jitter2's is the game's own.
+        using var sampler = Verbose ? new AllocationSampler() : null;
+        for (int f = 0; f < MeasuredFrames; f++)
+        {
+            alone.TakeOverChanges();
+            gameActive += physics.ActiveBodyCount;
+            aloneActive += alone.ActiveCount;
+            // Turns swap every frame, so that whatever else the machine does slows both sides alike.
+            if ((f & 1) == 0)
+            {
+                gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
+                aloneTimes[f] = Timed(() => alone.Step(PlayedGame.FrameTime), ref aloneBytes);
+            }
+            else
+            {
+                aloneTimes[f] = Timed(() => alone.Step(PlayedGame.FrameTime), ref aloneBytes);
+                gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
+            }
+        }
+        if (sampler is not null)
+            foreach (var (type, samples) in sampler.Types()) Console.Error.WriteLine($"n={dominoes}: allocation samples {samples} {type}");
+        if (Verbose)
+            Console.Error.WriteLine($"n={dominoes}: steps {physics.StepCount - steps0}, bodies {physics.BodyCount} / {alone.BodyCount}, mean awake {gameActive / MeasuredFrames} / {aloneActive / MeasuredFrames}, leaning alone {alone.Leaning}");
+        Array.Sort(gameTimes);
+        Array.Sort(aloneTimes);
+        return new FrameFigures(dominoes, gameTimes[MeasuredFrames / 2], gameTimes[MeasuredFrames * 99 / 100],
+            gameBytes / (double)MeasuredFrames, aloneTimes[MeasuredFrames / 2], aloneBytes / (double)MeasuredFrames,
+            game.Game.Levels.CurrentGrid!.FallenCount);
     }
 
     private static double Timed(Action step, ref long bytes)
