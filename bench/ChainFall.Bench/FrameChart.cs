@@ -38,7 +38,7 @@ public static class FrameChart
         c.Line(Left, Top, Left, Height - Bottom, Ink, 2);
         c.Line(Left, Height - Bottom, Width - Right, Height - Bottom, Ink, 2);
         c.Line(Left, Y(8), Width - Right, Y(8), Goal, 1);
-        c.Text("8 MS GOAL", Width - Right + 10, Y(8) - 5, Goal);
+        c.Text("8 MS GOAL", Left + 8, Y(8) - 14, Goal);
 
         void Series(Func<FrameFigures, double> value, (byte, byte, byte) colour, string name, int row)
         {
