@@ -7,7 +7,8 @@ using ChainFall.Game.Grid;
 namespace ChainFall.Bench;
 
 /// <summary>
-/// `load [N]`: filling a stage of N dominoes (10,000 by default) from its file as the level service does,
+/// `load [N]`: first a level of five stages of 300 dominoes loaded through the level service and a stage switch
+/// (`load.ms`, `switch.ms`); then filling a stage of N dominoes (10,000 by default) from its file as the level service does,
 /// through the domino pool, then resetting it: the time, the managed bytes it allocated and the peak
 /// memory of the process. Loading was quadratic once (every domino woke on the pool's spot and
 /// overlapped every other), so the figure at 10,000 is the one to watch. Beside it, `load.pile_N_…`: a
@@ -22,12 +23,64 @@ public sealed class LoadBenchmark : IBenchmark
     public int Run(string[] args, TextWriter output)
     {
         int n = args.Length > 0 && int.TryParse(args[0], out int count) && count > 0 ? count : 10_000;
+        MeasureLevel(output);
         MeasureLayout(200, TextWriter.Null);  // warms the JIT
         MeasurePile(200, TextWriter.Null);
         MeasureLayout(n, output);
         // The peak memory of the process only grows: after the layout, the pile's figure shows any excess of its own.
         MeasurePile(n, output);
         return 0;
+    }
+
+    private const int LevelStages = 5;
+    private const int StageDominoes = 300;
+    private const int Rounds = 10;
+
+    /// <summary>
+    /// `load.ms`: the level service loading a level of five stages of 300 dominoes each (the previous level cleared,
+    /// every stage filled, the first reset with its ball) and the first frame after it, in which the new bodies enter
+    /// the physics world; `switch.ms`: a won stage handing over to the next (the next grid reset, a new ball, the
+    /// camera move started) and the frame after. Medians of ten rounds, two such levels taking turns.
+    /// </summary>
+    private static void MeasureLevel(TextWriter output)
+    {
+        var cells = PlayedGame.BrickField(StageDominoes, 20);
+        var stages = Enumerable.Repeat(PlayedGame.Stage(cells, tries: 3), LevelStages).ToList();
+        PlayedGame.Run([stages, stages], game =>
+        {
+            var flow = game.Game.Flow;
+            var loads = new List<double>();
+            var switches = new List<double>();
+            for (int round = 0; round < Rounds + 1; round++)
+            {
+                double load = Timed(() => { flow.GoToLevel(1 + round % 2); game.Step(); });
+                if (game.Game.Levels.StagesCount != LevelStages || game.Game.Levels.CurrentGrid!.Cells.Count != StageDominoes)
+                    throw new InvalidOperationException("load: the level did not load its five stages of 300 dominoes");
+                game.Step(60);
+                double change = Timed(() => { flow.StartNextStage(); game.Step(); });
+                if (game.Game.Levels.CurrentStage != 1) throw new InvalidOperationException("load: the stage did not switch");
+                game.Step(60);
+                if (round == 0) continue; // the first round warms the JIT
+                loads.Add(load);
+                switches.Add(change);
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.ms={Median(loads):F1}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"switch.ms={Median(switches):F1}"));
+            return 0;
+        });
+    }
+
+    private static double Timed(Action work)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        work();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static void MeasureLayout(int dominoes, TextWriter output)

@@ -85,6 +85,13 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(System.Collections.IEnumerator steps) => Runtime.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Starts a timed routine like <see cref="StartRoutine"/> whose handle nobody keeps: the engine reuses such
+    /// handles once their routines have ended, so a routine started on every event (a domino's flash at each
+    /// fall) allocates nothing for itself. It is stopped with the others by <see cref="StopAllRoutines"/>.
+    /// </summary>
+    public void RunRoutine(System.Collections.IEnumerator steps) => Runtime.Routines.Start(this, steps, reusable: true);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

@@ -9,17 +9,35 @@ namespace ChainFall.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
     private readonly RoutineRunner _runner;
+    // The sequence running now; the sequences it was yielded from wait in _outer, which is made only when a
+    // sequence nests, so a flat routine (a domino's flash, started by every fall) costs its handle alone.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
 
-    internal Routine(RoutineRunner runner, Component host, IEnumerator steps)
+    internal Routine(RoutineRunner runner, Component host, IEnumerator steps, bool reusable)
     {
         _runner = runner;
         Host = host;
-        _stack.Push(steps);
+        _top = steps;
+        Reusable = reusable;
     }
 
-    public Component Host { get; }
+    /// <summary>Starts an ended reusable handle again, as new.</summary>
+    internal void Restart(Component host, IEnumerator steps)
+    {
+        Host = host;
+        _top = steps;
+        _outer?.Clear();
+        IsRunning = true;
+        Waiting = null;
+        ResumeAt = 0;
+        SteppedFrame = 0;
+    }
+
+    public Component Host { get; private set; }
+    /// <summary>Started without a handle for the caller: the runner takes it back once it has ended.</summary>
+    internal bool Reusable { get; }
     public bool IsRunning { get; private set; } = true;
     /// <summary>Raised once when the routine finished or was stopped.</summary>
     public event Action<Routine>? Ended;
@@ -36,6 +54,12 @@ public sealed class Routine
         Host._routines?.Remove(this);
         _runner.Forget(this);
         Ended?.Invoke(this);
+        if (Reusable)
+        {
+            _top = null;
+            _outer?.Clear();
+            _runner.Retire(this);
+        }
     }
 
     /// <summary>
@@ -45,9 +69,8 @@ public sealed class Routine
     internal void Advance(GameTime time)
     {
         SteppedFrame = time.FrameCount;
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top is { } top)
         {
-            var top = _stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -59,14 +82,15 @@ public sealed class Routine
             if (!IsRunning) return;
             if (!more)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue; // resume the enclosing sequence at once
             }
             var yielded = top.Current;
             switch (yielded)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case WaitSeconds w:
                     Waiting = w;

@@ -43,6 +43,7 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
     private float _fallStartTime;
     private bool _isPlaying;
     private IObjectPool? _pool;
+    private DominoFlash? _flash;
 
     /// <summary>Raised in every frame the domino is seen falling; the sender is the domino.</summary>
     public event EventHandler<FallEventArgs>? OnFall;
@@ -108,6 +109,7 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
         _rigidbody ??= GetComponent<Rigidbody>();
         if (_rigidbody is not null) _rigidbody.IsKinematic = true;
         StopAllRoutines();
+        _flash?.Abandon();
         GameObject.Tag = GameGrid.DominoTag;
         Transform.LocalPosition = new Vector3(coords.X, yOffset, coords.Y);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
@@ -139,7 +141,7 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
         if (_fallCount < 2) return;
         if (_fallCount == 2)
         {
-            if (_isPlaying) StartRoutine(FlashDomino(FlashTime));
+            if (_isPlaying) RunRoutine(FlashDomino(FlashTime));
             _fallStartTime = Now;
         }
         _initialAngle = euler.Z;
@@ -158,26 +160,14 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
         }
     }
 
-    /// <summary>The fall flash: from the flash colour back to the own colour, the emission fading to black.</summary>
+    /// <summary>
+    /// The fall flash: from the flash colour back to the own colour, the emission fading to black. The domino keeps
+    /// one flash and hands it out again once it has ended, so a falling chain allocates nothing for its flashes.
+    /// </summary>
     public IEnumerator FlashDomino(float time)
     {
-        var flash = emissionColor.A != 0f ? emissionColor : Color.Yellow;
-        var peak = flash * 0.5f;
-        // Only what is shown changes: the stored colour stays the domino's own, even when a reset stops the flash.
-        var own = color;
-        Show(Color1, flash);
-        SetEmission(peak);
-        float elapsed = 0f;
-        while (elapsed < time)
-        {
-            float t = elapsed / time;
-            Show(Color1, Color.Lerp(flash, own, t));
-            SetEmission(Color.Lerp(peak, Color.Black, t));
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        Show(Color1, own);
-        SetEmission(Color.Black);
+        if (_flash is null || _flash.IsRunning) _flash = new DominoFlash(this);
+        return _flash.Begin(time);
     }
 
     /// <summary>Sets off the obstacle on <paramref name="go"/>, if it carries one.</summary>

@@ -148,6 +148,8 @@ public sealed partial class GameGrid : Component
         _ballsFired = 0;
         _isCellsFalling = false;
         _falledCells.Clear();
+        // Room for every domino now: counting a toppling chain never grows the set in the middle of a shot.
+        _falledCells.EnsureCapacity(_cells.Count);
         float yOffset = _settings?.YOffset ?? 0f;
         for (int i = 0; i < _cells.Count; i++)
         {

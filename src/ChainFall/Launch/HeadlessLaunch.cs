@@ -15,6 +15,17 @@ public static class HeadlessLaunch
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>
+    /// Jitter2's worker threads share the solver's work in an order of their own, and its fast solver orders
+    /// contacts by where they happen to lie in memory, which differs between processes: one thread and the
+    /// repeatable solver play the same every run.
+    /// </summary>
+    public static void UsePhysics(PhysicsWorld physics)
+    {
+        physics.MultiThreaded = false;
+        physics.Deterministic = true;
+    }
+
     public static int Run(LaunchSettings settings, PlayChoices choices, CommandContext context)
     {
         try
@@ -22,12 +33,7 @@ public static class HeadlessLaunch
             return PlaySession.Run(settings, choices, context, session =>
             {
                 var runtime = session.Runtime;
-                // Jitter2's worker threads share the solver's work in an order of their own, and its fast solver orders
-                // contacts by where they happen to lie in memory, which differs between processes: one thread and the
-                // repeatable solver play the same every run.
-                var physics = PhysicsWorld.Of(runtime);
-                physics.MultiThreaded = false;
-                physics.Deterministic = true;
+                UsePhysics(PhysicsWorld.Of(runtime));
                 // The screen a window of --size would have: the camera frames the tables for its shape.
                 Screen.Of(runtime).Resize(settings.WindowWidth, settings.WindowHeight);
                 var game = session.BuildGame();

@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using System.Collections;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Routines;
@@ -113,5 +114,66 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Equal(0, host.Runtime.RunningRoutineCount);
         Assert.Contains(host.Runtime.Log.RecentLines(), l => l.StartsWith("Routine step of Host(host) threw FormatException: bad step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFlatRoutineCostsOnlyItsHandleAndANestedOneRunsItsInnerStepsInOrder()
+    {
+        var (host, comp) = Make();
+        // A started iterator is made before counting: what is counted is the engine's own share.
+        var flat = Enumerable.Range(0, 100).Select(_ => OneFrame()).ToList();
+        // The host's list of routines and the runner's lists grow to a hundred here, and keep their room.
+        for (int i = 0; i < 100; i++) comp.StartRoutine(OneFrame());
+        host.Step(2);
+        long bytes = ThreadAllocations.During(() => { foreach (var steps in flat) comp.StartRoutine(steps); });
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+        // One handle is about 80 bytes; a stack of sequences made for every routine was 80 more.
+        Assert.True(bytes / 100 <= 96, $"{bytes / 100} bytes per flat routine");
+
+        var log = new List<string>();
+        IEnumerator Leaf(string name) { log.Add(name); yield return null; log.Add(name + " done"); }
+        IEnumerator Middle() { yield return Leaf("a"); yield return Leaf("b"); log.Add("middle done"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer done"); }
+        var r = comp.StartRoutine(Outer());
+        host.Step(3);
+        Assert.Equal(new[] { "a", "a done", "b", "b done", "middle done", "outer done" }, log);
+        Assert.False(r.IsRunning);
+
+        static IEnumerator OneFrame() { yield return null; }
+    }
+
+    [Fact]
+    public void RoutinesRunWithoutAHandleReuseTheirHandlesOnceEndedAndAStepThatRestartsItsHostRunsNothingTwice()
+    {
+        var (host, comp) = Make();
+        for (int i = 0; i < 100; i++) comp.RunRoutine(OneFrame());
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+        var again = Enumerable.Range(0, 100).Select(_ => OneFrame()).ToList();
+        Assert.Equal(0, ThreadAllocations.During(() => { foreach (var steps in again) comp.RunRoutine(steps); }));
+        Assert.Equal(100, host.Runtime.RunningRoutineCount);
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+
+        // A step that stops every routine of its host and starts a new one: the new routine's steps run once each,
+        // in their own frames, though its handle may be the one that just ended.
+        var log = new List<string>();
+        int f0 = host.Time.FrameCount;
+        IEnumerator Second() { log.Add($"second 1 @{host.Time.FrameCount - f0}"); yield return null; log.Add($"second 2 @{host.Time.FrameCount - f0}"); }
+        IEnumerator First()
+        {
+            yield return null;
+            log.Add($"first @{host.Time.FrameCount - f0}");
+            comp.StopAllRoutines();
+            comp.RunRoutine(Second());
+            log.Add("first goes on");
+        }
+        comp.RunRoutine(First());
+        host.Step(4);
+        Assert.Equal(new[] { "first @1", "second 1 @1", "first goes on", "second 2 @2" }, log);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+
+        static IEnumerator OneFrame() { yield return null; }
     }
 }

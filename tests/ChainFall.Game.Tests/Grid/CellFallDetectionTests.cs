@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using System.Numerics;
 using ChainFall.Engine;
 using ChainFall.Engine.Rendering;
@@ -206,6 +207,25 @@ public class CellFallDetectionTests
 
         Assert.Equal(new Color(0.2f, 0.4f, 0.9f, 1f), p.Shown(Cell.Color1));
         Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+    }
+
+    [Fact]
+    public void ADominoFlashesAgainAfterAResetWithoutAllocatingAndFromItsPeak()
+    {
+        var p = new Probe();
+        p.Frame(Nudge);
+        p.Frame(Nudge);                       // the first fall flashes
+        p.Fixture.Host.Step(60);              // the flash has ended and its routine is free again
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+        p.Cell.Reset(0.5f);
+        p.Cell.StartPlaying();
+
+        long bytes = ThreadAllocations.During(() => p.Cell.RunRoutine(p.Cell.FlashDomino(Cell.FlashTime)));
+        Assert.Equal(0, bytes);
+        Assert.Equal(Color.Yellow * 0.5f, p.Shown(Cell.Emission1));
+        p.Fixture.Host.Step(60);
+        Assert.Equal(Color.Black, p.Shown(Cell.Emission1));
+        Assert.Equal(new Color(0.2f, 0.4f, 0.9f, 1f), p.Shown(Cell.Color1));
     }
 }
 

@@ -1,3 +1,4 @@
+using ChainFall.Testing;
 using System.Numerics;
 using ChainFall.Engine;
 using ChainFall.Engine.Physics;
@@ -360,4 +361,22 @@ public class GridOutcomeTests
 
     internal static string ContentStage(string name) =>
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", name));
+
+    [Fact]
+    public void CountingTheFallOfEveryDominoOfAResetStageAllocatesNothing()
+    {
+        var f = new StageFixture();
+        var grid = f.Load(StageText.Row(200, pitch: 0.1f, z0: 9f));
+        grid.Reset();
+        grid.StartPlaying();
+        grid.BallFired();
+        f.Haptics.Pulses.Capacity = 400;
+        var cells = grid.Cells;
+        long bytes = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < cells.Count; i++) grid.CellFalled(cells[i], FallEventArgs.Empty);
+        });
+        Assert.Equal(200, grid.FallenCount);
+        Assert.Equal(0, bytes);
+    }
 }

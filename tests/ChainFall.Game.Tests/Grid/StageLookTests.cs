@@ -18,6 +18,26 @@ public class StageLookTests
     }
 
     [Fact]
+    public void EveryTableAndObstacleBuiltAgainSharesTheMeshesOfTheFirstAndTheTableTopStaysInPlace()
+    {
+        // A level builds its tables anew for every stage; the renderer keeps every mesh it has drawn, so new
+        // meshes for each would grow memory level after level.
+        _ = new HeadlessHost();
+        var templates = new StageTemplates();
+        foreach (var template in templates.Obstacles)
+        {
+            var first = template.Instantiate().GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).ToList();
+            var again = template.Instantiate().GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).ToList();
+            Assert.Equal(first.Count, again.Count);
+            for (int i = 0; i < first.Count; i++) Assert.Same(first[i], again[i]);
+        }
+        // The top was moved down once so that its surface is at y = 0, not once for every table.
+        var top = templates.Obstacles[0].Instantiate().GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(0f, top.Bounds.Max.Y, 4);
+        Assert.Equal(-0.5f, top.Bounds.Min.Y, 4);
+    }
+
+    [Fact]
     public void EveryShadowStandInStaysInsideTheShapeItStandsFor()
     {
         _ = new HeadlessHost();

@@ -66,7 +66,22 @@ public sealed class StageLook
         return m;
     }
 
-    public Mesh RoundedBox(Vector3 size, float radius) => Primitives.RoundedBox(size, radius, 3);
+    private readonly Dictionary<(Vector3 size, float radius, Vector3 offset), Mesh> _boxes = new();
+
+    /// <summary>
+    /// A rounded box, moved by <paramref name="offset"/>, shared by every part of that size: the tables and walls
+    /// built for each stage of each level add no meshes of their own (the renderer keeps what it has uploaded).
+    /// Shared meshes are not to be changed.
+    /// </summary>
+    public Mesh RoundedBox(Vector3 size, float radius, Vector3 offset = default)
+    {
+        var key = (size, radius, offset);
+        if (_boxes.TryGetValue(key, out var mesh)) return mesh;
+        mesh = Primitives.RoundedBox(size, radius, 3);
+        if (offset != default) Shifted(mesh, offset);
+        _boxes.Add(key, mesh);
+        return mesh;
+    }
 
     /// <summary>The mesh with every vertex moved by <paramref name="offset"/>, its shadow stand-in too.</summary>
     public static Mesh Shifted(Mesh mesh, Vector3 offset)

@@ -35,7 +35,7 @@ public static class TableTemplate
 
         // The root's renderer is the one the camera frames; its slab is shifted so the surface is at y = 0.
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = StageLook.Shifted(look.RoundedBox(new Vector3(Width, TopThickness, Depth), 0.12f), new Vector3(0f, -TopThickness / 2f, 0f));
+        renderer.Mesh = look.RoundedBox(new Vector3(Width, TopThickness, Depth), 0.12f, new Vector3(0f, -TopThickness / 2f, 0f));
         renderer.SharedMaterial = topMaterial;
 
         var solid = go.AddComponent<CompoundCollider>();

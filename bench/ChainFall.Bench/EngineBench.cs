@@ -11,26 +11,26 @@ namespace ChainFall.Bench;
 /// then the same with a few hundred routines that yield null every frame and a container tick.
 /// Steady play must allocate nothing per frame.
 /// </summary>
-public sealed class FrameBench : IBenchmark
+public sealed class EngineBench : IBenchmark
 {
     private const int Components = 1000;
     private const int Routines = 300;
     private const int WarmupFrames = 1000;
     private const int MeasuredFrames = 2000;
 
-    public string Name => "frame";
+    public string Name => "engine";
 
     public int Run(string[] args, TextWriter output)
     {
         Measure(withRoutines: true); // a first pass lets the JIT settle every path of the frame loop
         var plain = Measure(withRoutines: false);
-        output.WriteLine($"frame.{Components}.alloc_bytes_per_frame={plain.bytesPerFrame:0.###}");
-        output.WriteLine($"frame.{Components}.frame_us={plain.frameUs:0.0}");
+        output.WriteLine($"engine.{Components}.alloc_bytes_per_frame={plain.bytesPerFrame:0.###}");
+        output.WriteLine($"engine.{Components}.frame_us={plain.frameUs:0.0}");
         var routines = Measure(withRoutines: true);
-        output.WriteLine($"frame.{Components}.routines.{Routines}.alloc_bytes_per_frame={routines.bytesPerFrame:0.###}");
-        output.WriteLine($"frame.{Components}.routines.{Routines}.frame_us={routines.frameUs:0.0}");
+        output.WriteLine($"engine.{Components}.routines.{Routines}.alloc_bytes_per_frame={routines.bytesPerFrame:0.###}");
+        output.WriteLine($"engine.{Components}.routines.{Routines}.frame_us={routines.frameUs:0.0}");
         double pooled = MeasurePoolCycle();
-        output.WriteLine($"frame.pool.{PoolCycle}.alloc_bytes_per_cycle={pooled:0.###}");
+        output.WriteLine($"engine.pool.{PoolCycle}.alloc_bytes_per_cycle={pooled:0.###}");
         return plain.bytesPerFrame == 0 && routines.bytesPerFrame == 0 && pooled == 0 ? 0 : 1;
     }
 
