@@ -1,15 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
 using ChainFall.Engine.Hosting;
+using ChainFall.Game.Startup;
 
 namespace ChainFall.Bench;
 
 /// <summary>
 /// `startup`: the program started as a player starts it, in its window (under Xvfb on a machine without a screen),
-/// timed from the moment the process is started to the end of its first frame, in which the level is loaded and the
-/// ball waits for a drag. The program marks that frame by saving it (`--screenshot FILE --frames 1` prints "screenshot
-/// saved to" once the frame is drawn), so the figure also holds the one picture's saving. The first run makes the data
-/// folder and is not counted; the median of five runs on that folder is.
+/// timed from the moment the process is started to the frame in which the splash has the game and UI scenes in, the
+/// level loaded and the ball waiting: from there the splash only waits out its minimum time and fades, so the figure
+/// is start-up without the splash's minimum display. With --log the splash writes that moment to stderr
+/// (<see cref="Splashstrap.ScenesInLine"/>); the run is ended there. The first run makes the data folder and is not
+/// counted; the median of five runs on that folder is.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -55,17 +57,29 @@ public sealed class StartupBenchmark : IBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--screenshot", Path.Combine(folder, "first.png"), "--frames", "1", "--ads", "off", "--data-dir", Path.Combine(folder, "data"), "--content", content })
+        // The frame limit only ends a run whose splash never reports (about 30 s at 60 frames a second).
+        foreach (var a in new[] { "--log", "--screenshot", Path.Combine(folder, "last.png"), "--frames", "1800", "--ads", "off",
+                     "--data-dir", Path.Combine(folder, "data"), "--content", content })
             start.ArgumentList.Add(a);
         long t0 = Stopwatch.GetTimestamp();
         using var child = Process.Start(start) ?? throw new InvalidOperationException($"startup: {program} did not start");
-        var errors = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEndAsync();
+        var seen = new List<string>();
         double? ms = null;
-        while (child.StandardOutput.ReadLine() is { } line)
-            if (ms is null && line.StartsWith("screenshot saved to", StringComparison.Ordinal)) ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        while (child.StandardError.ReadLine() is { } line)
+        {
+            if (line.Contains(Splashstrap.ScenesInLine, StringComparison.Ordinal))
+            {
+                ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                child.Kill();
+                break;
+            }
+            if (seen.Count < 20) seen.Add(line);
+        }
         child.WaitForExit();
-        if (child.ExitCode != 0 || ms is null)
-            throw new InvalidOperationException($"startup: the program ended with {child.ExitCode} before its first frame: {errors.Result.Trim()}");
+        _ = output.Result;
+        if (ms is null)
+            throw new InvalidOperationException($"startup: the program ended with {child.ExitCode} before its scenes were in: {string.Join(" | ", seen)}");
         return ms.Value;
     }
 }

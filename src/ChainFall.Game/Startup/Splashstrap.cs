@@ -20,6 +20,8 @@ public sealed class Splashstrap : Component
     public const float DefaultDelay = 3f;
     public const float ProgressTime = 3f;
     public const float FadeTime = 0.5f;
+    /// <summary>The log line written in the frame both scenes are in (the start-up bench waits for it).</summary>
+    public const string ScenesInLine = "splash: the game and UI scenes are in";
 
     private GameObject? _canvas;
     private CanvasGroup? _group;
@@ -71,6 +73,8 @@ public sealed class Splashstrap : Component
         yield return AsyncExt.Await(Runtime.Scenes.LoadAdditiveAsync(UiSceneName));
         SceneLoaded?.Invoke(UiSceneName);
         _scenesLoaded = true;
+        // Written only with --log (the log is off otherwise): how long loading took, beside the splash's minimum.
+        Runtime.Log.Write(ScenesInLine);
     }
 
     private IEnumerator HideRoutine()
