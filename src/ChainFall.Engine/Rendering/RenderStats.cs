@@ -12,6 +12,9 @@ public sealed class RenderStats
     /// <summary>Frames drawn since the window opened.</summary>
     public int Frames { get; internal set; }
 
+    /// <summary>Told as each stage of the scene pass ends (measurements only); null in play.</summary>
+    internal IRenderProbe? Probe { get; set; }
+
     internal void BeginFrame()
     {
         DrawCalls = 0;
@@ -19,4 +22,10 @@ public sealed class RenderStats
         Instances = 0;
         Frames++;
     }
+}
+
+/// <summary>Hears the end of each stage of the scene pass: "collect", "shadows", "sky", "opaque", "transparent".</summary>
+internal interface IRenderProbe
+{
+    void Mark(string stage);
 }

@@ -76,18 +76,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (camera is null) return;
         var sun = _settings.FindSun(_world);
         CollectBatches();
+        _stats.Probe?.Mark("collect");
         bool shadows = sun is not null && sun.Shadows != LightShadows.None && sun.Intensity > 0f && AnyCaster();
         if (shadows) RenderShadowMap(camera, sun!);
+        _stats.Probe?.Mark("shadows");
 
         var blur = camera.GetComponent<BlurEffect>();
         bool blurred = blur is not null && blur.IsVisible;
         if (blurred) BeginBlurTarget();
 
         DrawSky(camera);
+        _stats.Probe?.Mark("sky");
         Begin3D(camera);
         DrawOpaque(camera, sun, shadows);
+        _stats.Probe?.Mark("opaque");
         DrawTransparent(camera);
         End3D();
+        _stats.Probe?.Mark("transparent");
 
         if (blurred) EndBlurTarget(blur!);
     }
