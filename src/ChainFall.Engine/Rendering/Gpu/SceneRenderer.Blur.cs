@@ -29,16 +29,17 @@ internal sealed unsafe partial class SceneRenderer
         _targetW = w; _targetH = h;
     }
 
-    private void BeginBlurTarget()
+    private void BeginSceneTarget()
     {
         EnsureTargets();
         Raylib.BeginTextureMode(_sceneTarget);
     }
 
+    private static void EndSceneTarget() => Raylib.EndTextureMode();
+
     // Ping-pongs the scene between the two targets, horizontal then vertical, and draws it on the screen.
-    private void EndBlurTarget(BlurEffect blur)
+    private void DrawBlurred(BlurEffect blur)
     {
-        Raylib.EndTextureMode();
         float step = blur.Size * (_screen.Width / 540f) / 4f;
         int passes = Math.Clamp(blur.Iterations, 1, 8);
         var src = _sceneTarget; var dst = _blurTarget;
