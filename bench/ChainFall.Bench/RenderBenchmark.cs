@@ -51,6 +51,7 @@ public sealed class RenderBenchmark : IBenchmark
             return 2;
         }
         output.WriteLine(Measure("render", r => BuildStage(r, scheme, hud: true)).Report("render"));
+        output.WriteLine(Measure("render.toppling", r => BuildStage(r, scheme, hud: true, knock: true)).Report("render.toppling"));
         if (breakdown)
         {
             output.WriteLine(Measure("render", r => BuildStage(r, scheme, hud: true), profile: true).Report("render.profiled"));
@@ -71,9 +72,12 @@ public sealed class RenderBenchmark : IBenchmark
         return catalogue.Levels[0].Scheme;
     }
 
-    private static void BuildStage(GameRuntime runtime, Scheme scheme, bool hud, bool shadows = true, bool sky = true)
+    /// <param name="knock">Knocks the first domino over as the measured frames begin: a column topples
+    /// through them, and the shadow map is drawn again every frame.</param>
+    private static void BuildStage(GameRuntime runtime, Scheme scheme, bool hud, bool shadows = true, bool sky = true, bool knock = false)
     {
-        DemoStageScene.Build(runtime, StageJson(StageDominoes), "bench stage", scheme, TextWriter.Null, pushAt: -1f);
+        DemoStageScene.Build(runtime, StageJson(StageDominoes), "bench stage", scheme, TextWriter.Null,
+            pushAt: knock ? WarmupFrames / 60f : -1f);
         var settings = RenderSettings.Of(runtime);
         if (!shadows) settings.Sun!.Shadows = LightShadows.None;
         if (!sky) settings.Skybox = null;
@@ -101,8 +105,8 @@ public sealed class RenderBenchmark : IBenchmark
         return json.ToString();
     }
 
-    private sealed record Figures(double Median, double P99, int DrawCalls, int ShadowDrawCalls, int Instances, double AllocPerFrame,
-        IReadOnlyList<(string Stage, double Ms)> Stages)
+    private sealed record Figures(double Median, double P99, int DrawCalls, int ShadowDrawCalls, int ShadowMapsDrawn, int Instances,
+        double AllocPerFrame, IReadOnlyList<(string Stage, double Ms)> Stages)
     {
         public string Report(string key)
         {
@@ -111,6 +115,7 @@ public sealed class RenderBenchmark : IBenchmark
             text.AppendLine(CultureInfo.InvariantCulture, $"{key}.frame_ms_p99={P99:0.00}");
             text.AppendLine(CultureInfo.InvariantCulture, $"{key}.draw_calls={DrawCalls}");
             text.AppendLine(CultureInfo.InvariantCulture, $"{key}.shadow_draw_calls={ShadowDrawCalls}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"{key}.shadow_maps_drawn={ShadowMapsDrawn}");
             text.AppendLine(CultureInfo.InvariantCulture, $"{key}.instances={Instances}");
             text.Append(CultureInfo.InvariantCulture, $"{key}.alloc_bytes_per_frame={AllocPerFrame:0.###}");
             foreach (var (stage, ms) in Stages) text.Append(CultureInfo.InvariantCulture, $"\n{key}.{stage}_ms={ms:0.00}");
@@ -127,7 +132,14 @@ public sealed class RenderBenchmark : IBenchmark
         using var window = new WindowHost(runtime, new WindowOptions { Title = title, Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f });
         build(runtime);
         using var stages = profile ? new StageClock(runtime, window.Stats) : null;
-        for (int i = 0; i < WarmupFrames; i++) window.Frame();
+        int mapsDrawn = 0, drawCalls = 0, shadowDrawCalls = 0;
+        // The draw calls of the fullest frame, one whose shadow map was drawn (the first, at least).
+        void Count()
+        {
+            var stats = window.Stats;
+            if (stats.DrawCalls > drawCalls) (drawCalls, shadowDrawCalls) = (stats.DrawCalls, stats.ShadowDrawCalls);
+        }
+        for (int i = 0; i < WarmupFrames; i++) { window.Frame(); Count(); }
         stages?.Clear();
 
         var times = new double[MeasuredFrames];
@@ -138,6 +150,8 @@ public sealed class RenderBenchmark : IBenchmark
             watch.Restart();
             window.Frame();
             times[i] = watch.Elapsed.TotalMilliseconds;
+            if (window.Stats.ShadowDrawCalls > 0) mapsDrawn++;
+            Count();
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (_screenshots is not null && !profile)
@@ -146,9 +160,8 @@ public sealed class RenderBenchmark : IBenchmark
             window.Frame();
         }
         Array.Sort(times);
-        var s = window.Stats;
-        return new Figures(times[MeasuredFrames / 2], times[MeasuredFrames * 99 / 100], s.DrawCalls, s.ShadowDrawCalls, s.Instances,
-            allocated / (double)MeasuredFrames, stages?.Medians() ?? []);
+        return new Figures(times[MeasuredFrames / 2], times[MeasuredFrames * 99 / 100], drawCalls, shadowDrawCalls, mapsDrawn,
+            window.Stats.Instances, allocated / (double)MeasuredFrames, stages?.Medians() ?? []);
     }
 
     /// <summary>

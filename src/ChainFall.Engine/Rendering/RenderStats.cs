@@ -5,8 +5,10 @@ public sealed class RenderStats
 {
     /// <summary>Draw calls issued, shadow pass included.</summary>
     public int DrawCalls { get; internal set; }
-    /// <summary>Draw calls of the shadow pass alone.</summary>
+    /// <summary>Draw calls of the shadow pass alone (none when the shadow map was kept).</summary>
     public int ShadowDrawCalls { get; internal set; }
+    /// <summary>True when nothing that casts moved since the shadow map was drawn, so it was used again.</summary>
+    public bool ShadowMapKept { get; internal set; }
     /// <summary>Mesh instances drawn in the colour pass.</summary>
     public int Instances { get; internal set; }
     /// <summary>Frames drawn since the window opened.</summary>
@@ -19,6 +21,7 @@ public sealed class RenderStats
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
+        ShadowMapKept = false;
         Instances = 0;
         Frames++;
     }

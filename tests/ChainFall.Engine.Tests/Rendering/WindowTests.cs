@@ -102,14 +102,18 @@ public class WindowTests
         uiButton.GameObject.AddComponent<Button>();
         using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
         {
-            for (int i = 0; i < 3; i++) window.Frame();
-            window.RequestScreenshot(path);
             window.Frame();
             // Box and floor in the shadow pass and the colour pass, the sky, the button and the scene's
             // picture onto the screen; of the row of 20 boxes the 9 beyond the sides of the view are not drawn.
             Assert.Equal(2, window.Stats.ShadowDrawCalls);
             Assert.Equal(7, window.Stats.DrawCalls);
             Assert.Equal(13, window.Stats.Instances);
+            for (int i = 0; i < 2; i++) window.Frame();
+            window.RequestScreenshot(path);
+            window.Frame();
+            // Nothing moved: the shadow map of the first frame serves, and only the shadow pass is saved.
+            Assert.True(window.Stats.ShadowMapKept);
+            Assert.Equal((0, 5, 13), (window.Stats.ShadowDrawCalls, window.Stats.DrawCalls, window.Stats.Instances));
         }
         var shot = Texture2D.LoadPng(path);
         File.Delete(path);
@@ -134,6 +138,32 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void AShadowFollowsItsBoxTheFrameItMovesAndIsKeptWhileNothingMoves()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"chainfall-window-{Guid.NewGuid():N}.png");
+        var runtime = new GameRuntime();
+        var (cam, box) = BuildScene(runtime);
+        runtime.Time.TargetFrameRate = 0;
+        using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
+        {
+            window.Frame();
+            window.Frame();
+            Assert.True(window.Stats.ShadowMapKept);
+            box.Position += new Vector3(3f, 0f, 0f);
+            window.RequestScreenshot(path);
+            window.Frame();
+            Assert.False(window.Stats.ShadowMapKept);
+            Assert.Equal(2, window.Stats.ShadowDrawCalls);
+        }
+        var shot = Texture2D.LoadPng(path);
+        File.Delete(path);
+        // The sun shines towards −z: the shadow lies behind the box where it stands now, not where it stood.
+        var now = PixelAt(shot, cam, new Vector3(3f, 0f, -2.2f));
+        var before = PixelAt(shot, cam, new Vector3(0f, 0f, -2.2f));
+        Assert.True(Brightness(now) < Brightness(before) * 0.7f, $"the shadow should have moved with the box: {now} behind it against {before} where it stood");
+    }
+
+    [WindowFact]
     public void ABoxOutsideTheViewIsNotDrawnButItsShadowFallsIntoTheView()
     {
         var path = Path.Combine(Path.GetTempPath(), $"chainfall-window-{Guid.NewGuid():N}.png");
@@ -152,7 +182,6 @@ public class WindowTests
         using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
         {
             Assert.True(cam.WorldToScreenPoint(box.Bounds.Min with { Y = 4f, Z = 0.5f }).X > 540, "the box should stand beyond the right edge");
-            window.Frame();
             window.RequestScreenshot(path);
             window.Frame();
             Assert.Equal(2, window.Stats.ShadowDrawCalls);

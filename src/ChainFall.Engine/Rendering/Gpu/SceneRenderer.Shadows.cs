@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -90,6 +91,9 @@ internal sealed unsafe partial class SceneRenderer
 
         var lightView = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
         var proj = Raymath.MatrixOrtho(left, right, bottom, top, near, far);
+        // A stage at rest (aiming, waiting) casts the same shadows frame after frame: the map is kept.
+        if (ShadowMapHolds(lightView, proj)) { _stats.ShadowMapKept = true; return; }
+        RememberShadowMap(lightView, proj);
 
         Raylib.BeginTextureMode(_shadowTarget);
         Rlgl.ClearScreenBuffers();
@@ -116,6 +120,50 @@ internal sealed unsafe partial class SceneRenderer
         MathF.Abs(axis.X * p.M13 + axis.Y * p.M23 + axis.Z * p.M33) * extents.Z;
 
     private static float Snap(float v, bool floor) => floor ? MathF.Floor(v / ShadowSnap) * ShadowSnap : MathF.Ceiling(v / ShadowSnap) * ShadowSnap;
+
+    // What the map in the shadow target was drawn from: the light's matrices and every caster, batch by batch.
+    private readonly List<(Mesh Mesh, int Version, bool DoubleSided, int Count)> _drawnBatches = new();
+    private Matrix4x4[] _drawnCasters = new Matrix4x4[64];
+    private Matrix4x4 _drawnView, _drawnProjection;
+    private bool _shadowMapDrawn;
+
+    private bool ShadowMapHolds(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        if (!_shadowMapDrawn || view != _drawnView || projection != _drawnProjection) return false;
+        int batch = 0, offset = 0;
+        for (int i = 0; i < _activeBatches.Count; i++)
+        {
+            var b = _activeBatches[i];
+            if (b.CasterCount == 0) continue;
+            if (batch == _drawnBatches.Count) return false;
+            var drawn = _drawnBatches[batch++];
+            var mesh = b.Mesh.ShadowMesh ?? b.Mesh;
+            if (drawn.Mesh != mesh || drawn.Version != mesh.Version || drawn.DoubleSided != b.Material.DoubleSided || drawn.Count != b.CasterCount) return false;
+            var now = MemoryMarshal.AsBytes(b.Casters.AsSpan(0, b.CasterCount));
+            if (!now.SequenceEqual(MemoryMarshal.AsBytes(_drawnCasters.AsSpan(offset, b.CasterCount)))) return false;
+            offset += b.CasterCount;
+        }
+        return batch == _drawnBatches.Count;
+    }
+
+    private void RememberShadowMap(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        _drawnView = view;
+        _drawnProjection = projection;
+        _drawnBatches.Clear();
+        int offset = 0;
+        for (int i = 0; i < _activeBatches.Count; i++)
+        {
+            var b = _activeBatches[i];
+            if (b.CasterCount == 0) continue;
+            var mesh = b.Mesh.ShadowMesh ?? b.Mesh;
+            _drawnBatches.Add((mesh, mesh.Version, b.Material.DoubleSided, b.CasterCount));
+            if (offset + b.CasterCount > _drawnCasters.Length) Array.Resize(ref _drawnCasters, Math.Max(_drawnCasters.Length * 2, offset + b.CasterCount));
+            Array.Copy(b.Casters, 0, _drawnCasters, offset, b.CasterCount);
+            offset += b.CasterCount;
+        }
+        _shadowMapDrawn = true;
+    }
 
     private float LowestCasterHeight()
     {
