@@ -5,18 +5,30 @@ public sealed class RenderStats
 {
     /// <summary>Draw calls issued, shadow pass included.</summary>
     public int DrawCalls { get; internal set; }
-    /// <summary>Draw calls of the shadow pass alone.</summary>
+    /// <summary>Draw calls of the shadow pass alone (none when the shadow map was kept).</summary>
     public int ShadowDrawCalls { get; internal set; }
+    /// <summary>True when nothing that casts moved since the shadow map was drawn, so it was used again.</summary>
+    public bool ShadowMapKept { get; internal set; }
     /// <summary>Mesh instances drawn in the colour pass.</summary>
     public int Instances { get; internal set; }
     /// <summary>Frames drawn since the window opened.</summary>
     public int Frames { get; internal set; }
 
+    /// <summary>Told as each stage of the scene pass ends (measurements only); null in play.</summary>
+    internal IRenderProbe? Probe { get; set; }
+
     internal void BeginFrame()
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
+        ShadowMapKept = false;
         Instances = 0;
         Frames++;
     }
+}
+
+/// <summary>Hears the end of each stage of the scene pass: "collect", "shadows", "sky", "opaque", "transparent".</summary>
+internal interface IRenderProbe
+{
+    void Mark(string stage);
 }

@@ -102,13 +102,18 @@ public class WindowTests
         uiButton.GameObject.AddComponent<Button>();
         using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
         {
-            for (int i = 0; i < 3; i++) window.Frame();
+            window.Frame();
+            // Box and floor in the shadow pass and the colour pass, the sky, the button and the scene's
+            // picture onto the screen; of the row of 20 boxes the 9 beyond the sides of the view are not drawn.
+            Assert.Equal(2, window.Stats.ShadowDrawCalls);
+            Assert.Equal(7, window.Stats.DrawCalls);
+            Assert.Equal(13, window.Stats.Instances);
+            for (int i = 0; i < 2; i++) window.Frame();
             window.RequestScreenshot(path);
             window.Frame();
-            // Box and floor in the shadow pass and the colour pass, plus the sky and the button.
-            Assert.Equal(2, window.Stats.ShadowDrawCalls);
-            Assert.Equal(6, window.Stats.DrawCalls);
-            Assert.Equal(22, window.Stats.Instances);
+            // Nothing moved: the shadow map of the first frame serves, and only the shadow pass is saved.
+            Assert.True(window.Stats.ShadowMapKept);
+            Assert.Equal((0, 5, 13), (window.Stats.ShadowDrawCalls, window.Stats.DrawCalls, window.Stats.Instances));
         }
         var shot = Texture2D.LoadPng(path);
         File.Delete(path);
@@ -130,6 +135,63 @@ public class WindowTests
         Assert.True(ui.R > 0.8f && ui.G > 0.6f && ui.B < 0.3f, $"the UI button should be drawn over the scene, got {ui}");
         var sky = shot.GetPixel(10, 950);
         Assert.True(sky.B > 0.7f && sky.R < 0.3f, $"the sky should show its second picture, got {sky}");
+    }
+
+    [WindowFact]
+    public void AShadowFollowsItsBoxTheFrameItMovesAndIsKeptWhileNothingMoves()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"chainfall-window-{Guid.NewGuid():N}.png");
+        var runtime = new GameRuntime();
+        var (cam, box) = BuildScene(runtime);
+        runtime.Time.TargetFrameRate = 0;
+        using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
+        {
+            window.Frame();
+            window.Frame();
+            Assert.True(window.Stats.ShadowMapKept);
+            box.Position += new Vector3(3f, 0f, 0f);
+            window.RequestScreenshot(path);
+            window.Frame();
+            Assert.False(window.Stats.ShadowMapKept);
+            Assert.Equal(2, window.Stats.ShadowDrawCalls);
+        }
+        var shot = Texture2D.LoadPng(path);
+        File.Delete(path);
+        // The sun shines towards −z: the shadow lies behind the box where it stands now, not where it stood.
+        var now = PixelAt(shot, cam, new Vector3(3f, 0f, -2.2f));
+        var before = PixelAt(shot, cam, new Vector3(0f, 0f, -2.2f));
+        Assert.True(Brightness(now) < Brightness(before) * 0.7f, $"the shadow should have moved with the box: {now} behind it against {before} where it stood");
+    }
+
+    [WindowFact]
+    public void ABoxOutsideTheViewIsNotDrawnButItsShadowFallsIntoTheView()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"chainfall-window-{Guid.NewGuid():N}.png");
+        var runtime = new GameRuntime();
+        var sun = new GameObject("sun").AddComponent<Light>();
+        // Low from the right: a tall box to the right of the view throws its shadow leftwards across the floor.
+        sun.Transform.Rotation = MathUtil.FromEuler(-25f, 90f, 0f);
+        sun.ShadowStrength = 0.9f;
+        var cam = LookingDownAtTheOrigin();
+        GreyFloor();
+        var box = new GameObject("box beyond the edge").AddComponent<MeshRenderer>();
+        box.Transform.Position = new Vector3(7.5f, 2f, -1f);
+        box.Mesh = Primitives.Box(new Vector3(1f, 4f, 3f));
+        box.SharedMaterial = new Material(Shader.Lit) { Color = Color.White };
+        runtime.Time.TargetFrameRate = 0;
+        using (var window = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f }))
+        {
+            Assert.True(cam.WorldToScreenPoint(box.Bounds.Min with { Y = 4f, Z = 0.5f }).X > 540, "the box should stand beyond the right edge");
+            window.RequestScreenshot(path);
+            window.Frame();
+            Assert.Equal(2, window.Stats.ShadowDrawCalls);
+            Assert.Equal(1, window.Stats.Instances); // the floor alone
+        }
+        var shot = Texture2D.LoadPng(path);
+        File.Delete(path);
+        var shadowed = PixelAt(shot, cam, new Vector3(3.5f, 0f, -1f));
+        var lit = PixelAt(shot, cam, new Vector3(3.5f, 0f, 3.5f));
+        Assert.True(Brightness(shadowed) < Brightness(lit) * 0.7f, $"the floor left of the box should be in its shadow: {shadowed} against {lit}");
     }
 
     [WindowFact]

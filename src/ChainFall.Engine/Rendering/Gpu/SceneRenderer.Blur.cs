@@ -29,17 +29,22 @@ internal sealed unsafe partial class SceneRenderer
         _targetW = w; _targetH = h;
     }
 
-    private void BeginBlurTarget()
+    private void BeginSceneTarget()
     {
         EnsureTargets();
         Raylib.BeginTextureMode(_sceneTarget);
     }
 
-    // Ping-pongs the scene between the two targets, horizontal then vertical, and draws it on the screen.
-    private void EndBlurTarget(BlurEffect blur)
+    // The graphics library points drawing at the whole window after an off-screen pass; the game draws in its view.
+    private void EndSceneTarget()
     {
         Raylib.EndTextureMode();
         _runtime.GetService<Hosting.WindowView>()?.Apply();
+    }
+
+    // Ping-pongs the scene between the two targets, horizontal then vertical, and draws it on the screen.
+    private void DrawBlurred(BlurEffect blur)
+    {
         float step = blur.Size * (_screen.Width / 540f) / 4f;
         int passes = Math.Clamp(blur.Iterations, 1, 8);
         var src = _sceneTarget; var dst = _blurTarget;
@@ -51,7 +56,7 @@ internal sealed unsafe partial class SceneRenderer
             Raylib.BeginTextureMode(dst);
             DrawTarget(src);
             Raylib.EndTextureMode();
-        _runtime.GetService<Hosting.WindowView>()?.Apply();
+            _runtime.GetService<Hosting.WindowView>()?.Apply();
             (src, dst) = (dst, src);
         }
         Raylib.SetShaderValue(_blurShader, _blurDirectionLoc, new Vector2(0, step / _targetH), ShaderUniformDataType.Vec2);

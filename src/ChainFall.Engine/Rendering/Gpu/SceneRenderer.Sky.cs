@@ -11,7 +11,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private void InitSky()
     {
-        _skyShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skySecondLoc = Raylib.GetShaderLocation(_skyShader, "secondTexture");
         _skyFadeLoc = Raylib.GetShaderLocation(_skyShader, "fade");
         _skyMainRectLoc = Raylib.GetShaderLocation(_skyShader, "mainRect");
@@ -20,12 +20,14 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DisposeSky() => Raylib.UnloadShader(_skyShader);
 
-    /// <summary>The sky material's two pictures, each scaled to cover the screen, cross-faded by "_Fade"; or the camera's colour.</summary>
-    private void DrawSky(Camera camera)
+    private static void ClearToBackground(Camera camera) => Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+
+    /// <summary>
+    /// The sky material's two pictures, each scaled to cover the screen, cross-faded by "_Fade", on the far
+    /// plane behind what is drawn already; without a sky the camera's colour shows.
+    /// </summary>
+    private void DrawSky()
     {
-        var bg = camera.BackgroundColor;
-        if (_runtime.GetService<Hosting.WindowView>() is { } view) view.Clear(ToRaylib(bg));
-        else Raylib.ClearBackground(ToRaylib(bg));
         var sky = _settings.Skybox;
         if (sky is null) return;
         var main = sky.GetTexture(ShaderProperties.MainTex);
@@ -35,6 +37,8 @@ internal sealed unsafe partial class SceneRenderer
         var tint = sky.Color;
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_skyShader);
         Raylib.SetShaderValue(_skyShader, _skyFadeLoc, fade, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_skyShader, _skyMainRectLoc, CoverRect(main, w, h), ShaderUniformDataType.Vec4);
@@ -44,6 +48,8 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.DrawTexturePro(mainTex, new Rectangle(0, 0, mainTex.Width, mainTex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, ToRaylib(tint));
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         _stats.DrawCalls++;
     }
 

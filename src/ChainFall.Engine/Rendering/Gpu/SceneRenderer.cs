@@ -29,6 +29,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _activeBatches = new();
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly ViewVolume _view = new();
 
     private Vector3 _viewPosition, _viewForward, _viewRight, _viewUp;
 
@@ -53,6 +54,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         InitTransparent();
         InitSky();
         InitBlur();
+        InitSmoothing();
     }
 
     public RenderStats Stats => _stats;
@@ -75,21 +77,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var camera = Camera.MainOf(_runtime);
         if (camera is null) return;
         var sun = _settings.FindSun(_world);
+        _view.Set(camera);
         CollectBatches();
+        _stats.Probe?.Mark("collect");
         bool shadows = sun is not null && sun.Shadows != LightShadows.None && sun.Intensity > 0f && AnyCaster();
         if (shadows) RenderShadowMap(camera, sun!);
+        _stats.Probe?.Mark("shadows");
 
         var blur = camera.GetComponent<BlurEffect>();
         bool blurred = blur is not null && blur.IsVisible;
-        if (blurred) BeginBlurTarget();
+        // The scene is drawn into a plain picture and smoothed on its way to the screen: on the software
+        // renderer the screen's four samples a pixel would double what the scene costs.
+        BeginSceneTarget();
 
-        DrawSky(camera);
+        ClearToBackground(camera);
         Begin3D(camera);
-        DrawOpaque(camera, sun, shadows);
+        DrawOpaque(sun, shadows);
+        End3D();
+        _stats.Probe?.Mark("opaque");
+        // The sky after the solid things, behind them: only the pixels they leave uncovered are shaded.
+        DrawSky();
+        _stats.Probe?.Mark("sky");
+        Begin3D(camera);
         DrawTransparent(camera);
         End3D();
+        _stats.Probe?.Mark("transparent");
 
-        if (blurred) EndBlurTarget(blur!);
+        EndSceneTarget();
+        if (blurred) DrawBlurred(blur!);
+        else DrawSmoothed();
+        _stats.Probe?.Mark("present");
     }
 
     private void Begin3D(Camera camera)
@@ -130,12 +147,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Matrix4x4[] Casters = new Matrix4x4[16];
         public int Count, CasterCount;
         public bool Listed;
+        /// <summary>The mesh's bounding sphere in its own space, read when the batch is listed in a frame.</summary>
+        public Vector3 MeshCenter;
+        public float MeshRadius;
 
-        public void Add(in Matrix4x4 packed, bool casts)
+        public void Add(in Matrix4x4 packed)
         {
             if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
             Instances[Count++] = packed;
-            if (casts) AddCaster(packed);
         }
 
         public void AddCaster(in Matrix4x4 packed)
@@ -161,19 +180,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (mat.Blend != BlendMode.Opaque) { AddTransparent(r); continue; }
                 var key = new BatchKey(mr.Mesh, mat);
                 if (!_batches.TryGetValue(key, out var batch)) { batch = new Batch(mr.Mesh, mat); _batches[key] = batch; }
-                if (!batch.Listed) { batch.Listed = true; _activeBatches.Add(batch); }
+                if (!batch.Listed) List(batch);
                 var packed = Pack(mr);
                 // A solid thing fading out (its colour's alpha below 1) is drawn see-through with the
                 // transparent things, behind-first, and keeps casting its shadow until it is switched off.
                 float alpha = PackedAlpha(packed);
-                if (alpha >= 1f) { batch.Add(packed, mr.CastShadows); continue; }
                 if (mr.CastShadows) batch.AddCaster(packed);
+                if (alpha >= 1f)
+                {
+                    // What the camera cannot see still casts its shadow into the view, but is not drawn.
+                    if (_view.Sees(packed, batch.MeshCenter, batch.MeshRadius)) batch.Add(packed);
+                    continue;
+                }
                 if (alpha > 0f) AddTransparent(r);
             }
             else AddTransparent(r);
         }
         for (int i = 0; i < _world.ParticleSystems.Count; i++)
             if (_world.ParticleSystems[i].ParticleCount > 0) AddTransparent(_world.ParticleSystems[i]);
+    }
+
+    private void List(Batch batch)
+    {
+        batch.Listed = true;
+        var bounds = batch.Mesh.Bounds;
+        batch.MeshCenter = bounds.Center;
+        batch.MeshRadius = bounds.Extents.Length();
+        _activeBatches.Add(batch);
     }
 
     private bool AnyCaster()
@@ -201,7 +234,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static float Channel(float color, float emission) =>
         MathF.Round(Math.Clamp(color, 0f, 1f) * 255f) + Math.Clamp(emission, 0f, 1f) * 0.998f;
 
-    private void DrawOpaque(Camera camera, Light? sun, bool shadows)
+    private void DrawOpaque(Light? sun, bool shadows)
     {
         SetLighting(sun, shadows);
         for (int i = 0; i < _activeBatches.Count; i++)
@@ -244,6 +277,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _lit.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_litShader, _lit.ShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litShader, _lit.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litShader, _lit.ShadowBias, ShadowBias / _shadowDepthRange, ShaderUniformDataType.Float);
         if (shadows) Raylib.SetShaderValueMatrix(_litShader, _lit.LightViewProjection, _lightViewProjection);
         _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadows ? _shadowDepth : default;
     }
@@ -270,6 +304,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int Glossiness = Raylib.GetShaderLocation(s, "glossiness");
         public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        public readonly int ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
         public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int LightViewProjection = Raylib.GetShaderLocation(s, "lightVP");
@@ -279,6 +314,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         DisposeShadows();
         DisposeBlur();
+        DisposeSmoothing();
         DisposeTransparent();
         DisposeSky();
         Raylib.UnloadShader(_litShader);

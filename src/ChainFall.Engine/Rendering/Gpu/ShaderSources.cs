@@ -76,6 +76,7 @@ uniform vec3 viewPosition;
 uniform float glossiness;
 uniform float shadowStrength;
 uniform float shadowTexel;
+uniform float shadowBias;
 uniform int shadowsOn;
 uniform int unlit;
 out vec4 finalColor;
@@ -84,7 +85,7 @@ float sunVisibility(vec3 n, vec3 l) {
     if (shadowsOn == 0 || fragReceive < 0.5) return 1.0;
     vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = shadowTexel * (0.6 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
+    float bias = shadowBias * (0.6 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
     float lit = 0.0;
     // Four rotated taps a texel and a half apart soften the edge at a quarter of the cost of a 4 x 4 filter.
     vec2 a = vec2(0.6, 1.5) * shadowTexel, b = vec2(1.5, -0.6) * shadowTexel;
@@ -135,7 +136,26 @@ out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
 ";
 
-    // Sky: two pictures cross-faded by _Fade, drawn behind everything as a screen-filling quad.
+    // What Raylib feeds its textured quads and sprites, and what their fragment shaders read.
+    private const string QuadVertexInputs = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;";
+
+    // Sky: two pictures cross-faded by _Fade, drawn behind everything as a screen-filling quad. It is
+    // drawn after the solid things, on the far plane, so the depth test leaves out every pixel they cover.
+    public const string SkyVertex = QuadVertexInputs + @"
+void main() {
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = vec4(p.xy, 0.999999 * p.w, p.w);
+}
+";
+
     public const string SkyFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -154,13 +174,7 @@ void main() {
 ";
 
     // Sprites that a sprite mask clips: the mask's alpha at the fragment's place decides.
-    public const string MaskedSpriteVertex = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
+    public const string MaskedSpriteVertex = QuadVertexInputs + @"
 out vec3 fragWorld;
 void main() {
     fragTexCoord = vertexTexCoord;
@@ -187,6 +201,38 @@ void main() {
     bool covered = a > maskCutoff;
     if (covered != (inside != 0)) discard;
     finalColor = texture(texture0, fragTexCoord) * fragColor;
+}
+";
+
+    // Edge smoothing of the scene picture: where the brightness of the four diagonal neighbours shows an
+    // edge, the pixel is blended with samples taken along the edge (no smoothing across it), and the
+    // wider blend is used only while it stays within the neighbourhood's range, so texture detail and
+    // flat areas stay sharp.
+    public const string SmoothFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texel;
+out vec4 finalColor;
+const vec3 luma = vec3(0.299, 0.587, 0.114);
+void main() {
+    vec2 uv = fragTexCoord;
+    vec3 m = texture(texture0, uv).rgb;
+    float lNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, luma);
+    float lNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, luma);
+    float lSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, luma);
+    float lSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, luma);
+    float lM = dot(m, luma);
+    float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+    float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+    vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+    float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
+    float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lB = dot(b, luma);
+    finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
 }
 ";
 
