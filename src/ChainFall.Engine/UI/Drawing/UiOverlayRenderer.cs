@@ -29,6 +29,9 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     private UiRect _scissorRect;
     private int _screenHeight;
     private FontWeight _measureWeight;
+    private float _measureSize;
+    // Made once: a lambda here would capture the size and cost an allocation on every text drawn.
+    private readonly Func<string, float> _measure;
     private GpuResources? _ownGpu;
 
     internal UiOverlayRenderer(GameRuntime runtime)
@@ -36,6 +39,7 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         _runtime = runtime;
         _ui = UiSystem.For(runtime);
         _fonts = new UiFonts(runtime.Log);
+        _measure = MeasureAtSize;
         _hook = runtime.Hook(FramePhase.Render, Draw, RenderOrder);
     }
 
@@ -303,11 +307,14 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
             lines.FontSize = text.FontSize;
             lines.Weight = text.Weight;
             _measureWeight = text.Weight;
-            float size = text.FontSize;
-            lines.Build(text.Value, wrapWidth + 0.01f, text.Wrap, s => Measure(s) * size);
+            _measureSize = text.FontSize;
+            lines.Build(text.Value, wrapWidth + 0.01f, text.Wrap, _measure);
         }
         return lines;
     }
+
+    // Width of a string at the size of the text being broken into lines.
+    private float MeasureAtSize(string s) => Measure(s) * _measureSize;
 
     // Width of a string in font-size units, from a large atlas for precision.
     private float Measure(string s)
