@@ -40,7 +40,8 @@ public sealed class GameFixture : IDisposable
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("chainfall-game-").FullName;
         Remote = remote ?? new FakeRemoteConfig();
-        PhysicsWorld.Of(Host.Runtime).MultiThreaded = false;
+        // The headless run's physics (one thread, the repeatable solver): a test plays the same in every run.
+        HeadlessLaunch.UsePhysics(PhysicsWorld.Of(Host.Runtime));
         Project = ContainerScope.Create(Host.Runtime.Scenes.CreateScene("Project"), new ProjectInstaller(Prefs, Host.Runtime.Log, () => Remote));
         Settings = Project.Resolve<RemoteSettingsHandler>();
         Integration = Project.Resolve<IntegrationService>();

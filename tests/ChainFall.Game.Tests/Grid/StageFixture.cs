@@ -49,6 +49,8 @@ public sealed class StageFixture
         Haptics = new RecordingHaptics();
         (Host, Stage) = StageHost.Headless(new RecordingFlow(() => Host!.Time.TimeSinceSceneLoad), Haptics, remote: remote, frameTime: frameTime);
         Flow = (RecordingFlow)Stage.Flow;
+        // The headless run's physics (one thread, the repeatable solver): a stage plays the same in every run.
+        ChainFall.Launch.HeadlessLaunch.UsePhysics(Engine.Physics.PhysicsWorld.Of(Host.Runtime));
         Ball = new GameObject("Ball").AddComponent<RecordingBall>();
         Stage.Indicator.SetBall(Ball);
     }
