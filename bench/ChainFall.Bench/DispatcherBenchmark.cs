@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Utils;
 

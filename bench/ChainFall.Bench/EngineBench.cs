@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
 

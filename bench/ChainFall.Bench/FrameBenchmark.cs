@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Physics;
 using ChainFall.Launch;
 

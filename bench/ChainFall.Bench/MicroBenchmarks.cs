@@ -3,7 +3,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Bench;

@@ -1,15 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;
-using ChainFall.Launch;
 
 namespace ChainFall.Bench;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ChainFall.Engine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 

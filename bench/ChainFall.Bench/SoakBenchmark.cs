@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 
 namespace ChainFall.Bench;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;

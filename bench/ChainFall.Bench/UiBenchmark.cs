@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.UI;

@@ -2,5 +2,5 @@ namespace ChainFall;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.ChainFallCommandLine.Run(args);
+    public static int Main(string[] args) => Commands.ChainFallCommandLine.Run(args);
 }

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.Audio;
 
 /// <summary>A sound on a scene object: its clip, volume and pitch, played through the runtime's player.</summary>

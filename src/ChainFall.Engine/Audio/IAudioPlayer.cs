@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.Audio;
 
 /// <summary>Plays clips. The window provides a device player; headless runs and machines without sound get a silent one.</summary>

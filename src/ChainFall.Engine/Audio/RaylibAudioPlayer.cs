@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using ChainFall.Engine.Diagnostics;
 using Raylib_cs;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Audio;
 

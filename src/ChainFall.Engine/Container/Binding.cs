@@ -1,3 +1,5 @@
+using ChainFall.Engine.Scenes;
+
 namespace ChainFall.Engine.Container;
 
 /// <summary>Where a binding takes its object from.</summary>

@@ -2,6 +2,8 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Autofac;
 using Autofac.Core;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Container;
 

@@ -1,4 +1,6 @@
 using Autofac;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Container;
 

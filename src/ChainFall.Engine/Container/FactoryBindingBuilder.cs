@@ -1,3 +1,6 @@
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+
 namespace ChainFall.Engine.Container;
 
 /// <summary>

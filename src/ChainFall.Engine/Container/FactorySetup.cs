@@ -1,3 +1,5 @@
+using ChainFall.Engine.Scenes;
+
 namespace ChainFall.Engine.Container;
 
 internal enum FactoryKind { Unset, Template, NewObject, Method, Pool }

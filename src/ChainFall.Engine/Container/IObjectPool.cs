@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.Container;
 
 /// <summary>A pool of scene objects behind a factory; elements keep it to hand themselves back.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Container;
 

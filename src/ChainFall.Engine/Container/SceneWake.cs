@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Container;
 

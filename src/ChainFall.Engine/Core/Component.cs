@@ -1,6 +1,8 @@
 using ChainFall.Engine.Routines;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Timing;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override the lifecycle hooks you need; hooks that are not

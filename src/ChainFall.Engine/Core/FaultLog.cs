@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// Where an exception thrown by game code during a frame goes: into the debug log, once for each

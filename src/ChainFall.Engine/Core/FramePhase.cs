@@ -1,4 +1,4 @@
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>The points of a frame at which systems can hook in; see docs/architecture.md.</summary>
 public enum FramePhase

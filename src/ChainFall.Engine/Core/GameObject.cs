@@ -1,6 +1,7 @@
 using System.Numerics;
+using ChainFall.Engine.Scenes;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, a layer, a transform and components. Active in itself and in the

@@ -1,7 +1,9 @@
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Routines;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Timing;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// The engine: scenes, the clock, the components taking part in the frame, timed routines, systems

@@ -1,4 +1,4 @@
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// Named layers: 32 numbers an object can be on, which queries select with a bit mask. The engine names

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// A copy of a list's entries in a pooled array, for walks whose steps may change the list (a hook that

@@ -1,6 +1,8 @@
 using System.Numerics;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Core;
 
 /// <summary>
 /// Placement of a scene object: a local pose relative to its parent and ordered children.

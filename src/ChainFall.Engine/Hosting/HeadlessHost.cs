@@ -1,4 +1,7 @@
 using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Timing;
 
 namespace ChainFall.Engine.Hosting;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Rendering.Gpu;
 using Raylib_cs;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Hosting;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Hosting;
 

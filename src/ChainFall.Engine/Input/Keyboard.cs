@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.Input;
 
 /// <summary>The keys the game and its tools listen to.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Input;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Input;
 

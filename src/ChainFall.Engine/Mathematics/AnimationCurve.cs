@@ -1,4 +1,4 @@
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Mathematics;
 
 /// <summary>One point of an <see cref="AnimationCurve"/>: a value at a time, with the slopes it leaves and arrives with.</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

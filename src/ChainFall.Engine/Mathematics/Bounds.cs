@@ -1,6 +1,7 @@
 using System.Numerics;
+using ChainFall.Engine.Core;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Mathematics;
 
 /// <summary>
 /// An axis-aligned box, held as its centre and its extents (half its size): the bounds of renderers,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Mathematics;
 
 /// <summary>A colour with four float channels, nominally in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Mathematics;
 
 /// <summary>
 /// A smooth curve through control points (a Catmull-Rom spline: one cubic piece between each two

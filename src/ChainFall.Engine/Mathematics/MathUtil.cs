@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Mathematics;
 
 /// <summary>
 /// Angle and rotation helpers. The world is right-handed with y up; an object's forward axis is −z,

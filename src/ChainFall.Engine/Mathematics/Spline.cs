@@ -1,6 +1,7 @@
 using System.Numerics;
+using ChainFall.Engine.Core;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Mathematics;
 
 /// <summary>
 /// A <see cref="CubicSpline"/> drawn in a scene: its control points are in the object's local space and

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Physics;
 

@@ -3,6 +3,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Physics;
 

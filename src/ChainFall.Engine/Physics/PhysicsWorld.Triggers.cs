@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Physics;
 

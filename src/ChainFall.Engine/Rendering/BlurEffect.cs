@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Mathematics;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>Kinds of light. The renderer lights surfaces with the directional sun and ambient light.</summary>

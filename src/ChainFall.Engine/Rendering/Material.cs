@@ -1,3 +1,5 @@
+using ChainFall.Engine.Mathematics;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>How a material's colour meets what is behind it.</summary>

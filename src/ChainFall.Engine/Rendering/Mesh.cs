@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Mathematics;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>Named colours, floats and textures by property id; shared by materials and property blocks.</summary>

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>A component that the render world lists while it is enabled.</summary>

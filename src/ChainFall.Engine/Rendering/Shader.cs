@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering;
 

@@ -1,3 +1,6 @@
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Mathematics;
+
 namespace ChainFall.Engine.Rendering;
 
 /// <summary>How a texture is sampled between pixels.</summary>

@@ -1,4 +1,7 @@
 using System.Collections;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Timing;
 
 namespace ChainFall.Engine.Routines;
 

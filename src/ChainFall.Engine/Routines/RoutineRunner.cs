@@ -1,4 +1,6 @@
 using System.Collections;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Routines;
 

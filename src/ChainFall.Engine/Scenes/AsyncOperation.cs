@@ -1,4 +1,4 @@
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Scenes;
 
 /// <summary>Something that finishes later; timed routines can wait for it.</summary>
 public interface IAsyncOperation

@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Core;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Scenes;
 
 /// <summary>
 /// Copies a live scene object with its children and components (see

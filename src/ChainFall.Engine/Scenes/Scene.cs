@@ -1,4 +1,6 @@
-namespace ChainFall.Engine;
+using ChainFall.Engine.Core;
+
+namespace ChainFall.Engine.Scenes;
 
 /// <summary>A set of root objects loaded into the runtime. Scenes are built in code and loaded additively.</summary>
 public sealed class Scene

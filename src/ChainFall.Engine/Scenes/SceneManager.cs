@@ -1,6 +1,7 @@
 using System.Collections;
+using ChainFall.Engine.Core;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Scenes;
 
 /// <summary>
 /// Builds a scene's content. It may return a routine whose steps spread the build over several frames

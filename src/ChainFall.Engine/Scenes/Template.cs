@@ -1,6 +1,7 @@
 using System.Numerics;
+using ChainFall.Engine.Core;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Scenes;
 
 /// <summary>
 /// A named recipe for a scene object, built in code. Instantiating runs the recipe on a fresh root

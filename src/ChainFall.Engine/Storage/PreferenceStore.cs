@@ -1,5 +1,6 @@
 using System.Text;
 using ChainFall.Engine.Diagnostics;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Storage;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace ChainFall.Engine;
+namespace ChainFall.Engine.Timing;
 
 /// <summary>
 /// The runtime's clock, advanced once per frame by the frame loop. Time is added up in double precision

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Core;
+
 namespace ChainFall.Engine.UI;
 
 /// <summary>How a <see cref="CanvasScaler"/> picks the canvas scale.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.UI;
 

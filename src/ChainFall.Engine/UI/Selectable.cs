@@ -1,4 +1,6 @@
 using ChainFall.Engine.Input;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.UI;
 

@@ -1,3 +1,5 @@
+using ChainFall.Engine.Mathematics;
+
 namespace ChainFall.Engine.UI;
 
 /// <summary>Weight of a <see cref="Text"/>'s font.</summary>

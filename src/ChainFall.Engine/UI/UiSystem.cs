@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Input;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.UI;
 

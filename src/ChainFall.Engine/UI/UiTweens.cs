@@ -1,5 +1,7 @@
 using System.Numerics;
 using ChainFall.Engine.Tweening;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.UI;
 

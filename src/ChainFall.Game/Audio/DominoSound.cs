@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Physics;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Grid;

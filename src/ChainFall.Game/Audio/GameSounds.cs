@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Audio;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.Storage;

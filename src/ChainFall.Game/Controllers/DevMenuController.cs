@@ -1,5 +1,5 @@
 using System.Globalization;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.UI;
 

@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Effects;

@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Grid;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;

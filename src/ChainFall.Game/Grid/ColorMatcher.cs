@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid;
 

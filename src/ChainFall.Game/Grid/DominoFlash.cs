@@ -1,5 +1,6 @@
 using System.Collections;
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid;
 

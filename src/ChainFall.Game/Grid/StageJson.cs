@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid;
 

@@ -55,7 +55,7 @@ public static class StageLayout
     }
 
     // The whole footprint of a domino must be on the table top; one that hangs over the edge falls off.
-    private static void CheckOnTable(GameGrid grid, Engine.Bounds top, OrientedBox[] boxes, bool[] placed, string name, List<string> problems)
+    private static void CheckOnTable(GameGrid grid, Engine.Mathematics.Bounds top, OrientedBox[] boxes, bool[] placed, string name, List<string> problems)
     {
         var off = new ProblemTally();
         for (int i = 0; i < boxes.Length; i++)
@@ -74,7 +74,7 @@ public static class StageLayout
             : $"{name}: {off.Count} dominoes stand off the table ({area}): {off}");
     }
 
-    private static bool OnTop(in OrientedBox box, Engine.Bounds top)
+    private static bool OnTop(in OrientedBox box, Engine.Mathematics.Bounds top)
     {
         for (int sx = -1; sx <= 1; sx += 2)
             for (int sz = -1; sz <= 1; sz += 2)
@@ -143,14 +143,14 @@ public static class StageLayout
     }
 
     // The table's renderer may sit below the root of the table instance, a child of the stage root.
-    private static Engine.GameObject TableRoot(GameGrid grid, Engine.GameObject tableObject)
+    private static Engine.Core.GameObject TableRoot(GameGrid grid, Engine.Core.GameObject tableObject)
     {
         var t = tableObject.Transform;
         while (t.Parent is { } parent && parent != grid.Transform) t = parent;
         return t.GameObject;
     }
 
-    private static void AddSolids(Engine.GameObject owner, string label, List<(OrientedBox, string)> solids, List<(Vector3, float, string)> spheres)
+    private static void AddSolids(Engine.Core.GameObject owner, string label, List<(OrientedBox, string)> solids, List<(Vector3, float, string)> spheres)
     {
         foreach (var collider in owner.GetComponentsInChildren<Collider>())
         {

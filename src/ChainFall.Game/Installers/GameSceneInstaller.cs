@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball;

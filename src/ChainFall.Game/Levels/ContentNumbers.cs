@@ -1,5 +1,5 @@
 using System.Globalization;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Levels;
 

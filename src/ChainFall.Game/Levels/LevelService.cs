@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Routines;
 using ChainFall.Engine.Storage;

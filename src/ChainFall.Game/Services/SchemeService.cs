@@ -1,4 +1,6 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;

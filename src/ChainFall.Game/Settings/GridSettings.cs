@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Game.Settings;

@@ -1,5 +1,5 @@
 using System.Collections;
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Game.Startup;
 

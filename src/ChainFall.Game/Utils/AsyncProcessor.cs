@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Game.Utils;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Routines;
 
 namespace ChainFall.Game.Utils;

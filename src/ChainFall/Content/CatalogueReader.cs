@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Settings;

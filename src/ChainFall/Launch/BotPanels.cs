@@ -1,5 +1,5 @@
 using System.Globalization;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;
@@ -7,6 +7,10 @@ using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Panels;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
@@ -8,6 +8,10 @@ using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 

@@ -1,4 +1,7 @@
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;

@@ -1,5 +1,10 @@
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball;

@@ -1,5 +1,7 @@
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
 using ChainFall.Scenes;

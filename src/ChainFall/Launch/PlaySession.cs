@@ -1,6 +1,10 @@
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 using ChainFall.Content;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Audio;
 using ChainFall.Game.Grid.Templates;

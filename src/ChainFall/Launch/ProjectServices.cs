@@ -1,6 +1,9 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Container;
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 using ChainFall.Game;
 using ChainFall.Game.Installers;
 using ChainFall.Game.Integration;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
 

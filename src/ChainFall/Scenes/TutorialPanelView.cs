@@ -1,5 +1,5 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.UI;
 using ChainFall.Game.UI.Controls;
 using ChainFall.Game.UI.Panels;

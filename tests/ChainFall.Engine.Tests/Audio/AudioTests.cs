@@ -1,5 +1,6 @@
 using ChainFall.Engine.Audio;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.Audio;
 

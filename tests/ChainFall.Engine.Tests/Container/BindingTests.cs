@@ -1,5 +1,6 @@
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Container;
 

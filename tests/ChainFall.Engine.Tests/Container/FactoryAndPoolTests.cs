@@ -1,6 +1,9 @@
 using System.Numerics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Container;
 

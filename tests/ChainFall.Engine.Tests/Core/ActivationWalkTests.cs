@@ -1,4 +1,6 @@
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Core;
 

@@ -2,6 +2,8 @@ using System.Collections;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Tweening;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Core;
 

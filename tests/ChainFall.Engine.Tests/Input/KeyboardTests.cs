@@ -1,5 +1,6 @@
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.Input;
 

@@ -4,6 +4,7 @@ using ChainFall.Engine.Input;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.Input;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Mathematics;
 

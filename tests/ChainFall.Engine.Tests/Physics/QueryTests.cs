@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Physics;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.Physics;
 

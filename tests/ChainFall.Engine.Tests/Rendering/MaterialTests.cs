@@ -1,5 +1,7 @@
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using ChainFall.Engine.Rendering;
 using ChainFall.Testing;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Rendering;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Scenes;
 

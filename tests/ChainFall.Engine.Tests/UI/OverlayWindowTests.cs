@@ -6,6 +6,9 @@ using ChainFall.Engine.UI.Drawing;
 using Raylib_cs;
 using Xunit.Abstractions;
 using Image = ChainFall.Engine.UI.Image;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
+using Color = ChainFall.Engine.Mathematics.Color;
 
 namespace ChainFall.Engine.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.UI;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChainFall.Engine.UI;
 using ChainFall.Testing;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.UI;
 

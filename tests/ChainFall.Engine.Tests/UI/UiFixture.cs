@@ -2,6 +2,7 @@ using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.UI;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.UI;
 

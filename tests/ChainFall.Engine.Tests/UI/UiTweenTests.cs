@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.UI;
 

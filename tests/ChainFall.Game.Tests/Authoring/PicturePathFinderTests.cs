@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid.Authoring;
 

@@ -1,5 +1,9 @@
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Testing;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;

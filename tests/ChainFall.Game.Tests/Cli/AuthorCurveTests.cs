@@ -1,5 +1,5 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Game.Tests.Cli;

@@ -1,6 +1,10 @@
 using System.CommandLine;
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 
 namespace ChainFall.Game.Tests.Cli;

@@ -1,5 +1,9 @@
 using ChainFall.Testing;
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 using ChainFall.Engine.Hosting;
 
 namespace ChainFall.Game.Tests.Cli;

@@ -1,4 +1,8 @@
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 using ChainFall.Fuzz;
 
 namespace ChainFall.Game.Tests.Cli;

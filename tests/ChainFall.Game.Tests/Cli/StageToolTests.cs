@@ -1,4 +1,8 @@
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Game.Tests.Cli;
@@ -110,7 +114,7 @@ public sealed class StageToolTests : IDisposable
         Assert.DoesNotContain(" ", json);
         var stage = StageJson.Parse(json);
         Assert.Equal(270f, stage.cells[0].angle);
-        Assert.Equal(new ChainFall.Engine.Color(0.7f, 0, 0, 1), stage.cells[0].color);   // what the player sees
+        Assert.Equal(new ChainFall.Engine.Mathematics.Color(0.7f, 0, 0, 1), stage.cells[0].color);   // what the player sees
         Assert.Equal("Bomb", stage.obstacles[0].prefabName); // the scheme's postfix is added when it is read
         Assert.Equal(System.Numerics.Vector3.Zero, stage.obstacles[0].scale);
         Assert.Equal("TableMain", stage.tablePrefab);

@@ -1,6 +1,10 @@
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 using ChainFall.Content;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Levels;

@@ -1,5 +1,6 @@
 using ChainFall.Content;
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid;
 using ChainFall.Testing;
 

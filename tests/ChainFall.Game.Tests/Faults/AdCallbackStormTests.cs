@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Services.Integration;

@@ -1,5 +1,9 @@
 using System.Text.Json;
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Faults;
 

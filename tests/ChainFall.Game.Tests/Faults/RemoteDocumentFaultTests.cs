@@ -1,5 +1,5 @@
 using ChainFall.Engine.Hosting;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Game.Integration.RemoteConfig;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;

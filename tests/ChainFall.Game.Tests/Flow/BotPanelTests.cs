@@ -1,5 +1,7 @@
 using System.Text.Json;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Services;

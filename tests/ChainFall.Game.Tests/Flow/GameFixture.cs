@@ -1,5 +1,5 @@
 using System.Text.Json;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;

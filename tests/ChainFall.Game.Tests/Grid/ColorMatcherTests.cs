@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Game.Tests.Grid;

@@ -1,4 +1,5 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Grid;
 

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using ChainFall.Cli;
-using ChainFall.Engine;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
 using ChainFall.Game.Ball;

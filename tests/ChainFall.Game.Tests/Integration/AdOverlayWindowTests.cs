@@ -1,5 +1,6 @@
 using ChainFall.Testing;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;

@@ -1,6 +1,9 @@
-using ChainFall.Cli;
-using ChainFall.Engine.Hosting;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
 using ChainFall.Launch;
+using ChainFall.Engine.Hosting;
 using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Launch;

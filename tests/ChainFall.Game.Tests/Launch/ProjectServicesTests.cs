@@ -1,7 +1,10 @@
-using ChainFall.Cli;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
-using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Launch;
 

@@ -1,5 +1,5 @@
 using ChainFall.Content;
-using ChainFall.Engine;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Tests.Grid;
 

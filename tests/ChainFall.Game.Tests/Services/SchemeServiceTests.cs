@@ -1,4 +1,6 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball;

@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Startup;
 using ChainFall.Game.Tests.Services.Fakes;

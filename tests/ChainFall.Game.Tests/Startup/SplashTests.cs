@@ -1,5 +1,6 @@
 using System.Collections;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Startup;

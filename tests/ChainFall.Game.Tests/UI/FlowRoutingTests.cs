@@ -147,12 +147,12 @@ public class FlowRoutingTests
     public void OnATabletTheMainCanvasFollowsTheScreensHeight(float aspect, float match)
     {
         using var ui = new UiFixture(GameFixture.Levels([Row], [Row]), Passed(1));
-        var camera = new ChainFall.Engine.GameObject("Tablet camera").AddComponent<ChainFall.Engine.Rendering.Camera>();
+        var camera = new ChainFall.Engine.Core.GameObject("Tablet camera").AddComponent<ChainFall.Engine.Rendering.Camera>();
         camera.Aspect = aspect;
         var shape = new CameraService();
         shape.Init(camera);
-        var scaler = new ChainFall.Engine.GameObject("Canvas").AddComponent<ChainFall.Engine.UI.CanvasScaler>();
-        var controller = new ChainFall.Engine.GameObject("Flow");
+        var scaler = new ChainFall.Engine.Core.GameObject("Canvas").AddComponent<ChainFall.Engine.UI.CanvasScaler>();
+        var controller = new ChainFall.Engine.Core.GameObject("Flow");
         controller.SetActive(false);
         var flow = controller.AddComponent<GameFlowController>();
         flow.Init(ui.Game.Flow, ui.Panels, ui.Game.Settings, shape);

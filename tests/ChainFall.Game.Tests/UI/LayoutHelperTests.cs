@@ -1,5 +1,5 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;

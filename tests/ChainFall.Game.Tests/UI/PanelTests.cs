@@ -138,7 +138,7 @@ public class PanelTests
         var (panel, panels) = ui.Started<FirstPanel>("first");
 
         panels.Close(null);
-        ChainFall.Engine.GameObject.DestroyImmediate(panel.GameObject);
+        ChainFall.Engine.Core.GameObject.DestroyImmediate(panel.GameObject);
         panels.Close<FirstPanel>();
         panels.Open<FirstPanel>(0f);
         ui.Host.Step(40);

@@ -1,4 +1,5 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Game.Tests.Services.Fakes;

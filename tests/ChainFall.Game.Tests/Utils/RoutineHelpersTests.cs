@@ -1,4 +1,5 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Utils;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering.Gpu;
 

@@ -3,6 +3,9 @@ using ChainFall.Engine.Hosting;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
+using Color = ChainFall.Engine.Mathematics.Color;
 
 namespace ChainFall.Engine.Rendering.Gpu;
 

@@ -1,4 +1,5 @@
 using ChainFall.Engine.Input;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.UI.Drawing;
 

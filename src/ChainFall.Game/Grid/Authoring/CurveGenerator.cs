@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid.Authoring;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Effects;

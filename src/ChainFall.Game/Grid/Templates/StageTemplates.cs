@@ -1,4 +1,5 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Scenes;
+using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid.Templates;
 

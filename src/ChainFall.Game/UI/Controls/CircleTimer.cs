@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;

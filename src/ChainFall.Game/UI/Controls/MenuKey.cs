@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Controllers;
 using ChainFall.Game.UI.Panels;

@@ -1,4 +1,4 @@
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.UI;
 
 namespace ChainFall.Game.UI.Controls;

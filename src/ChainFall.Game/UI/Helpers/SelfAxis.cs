@@ -1,5 +1,5 @@
 using System.Numerics;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 
 namespace ChainFall.Game.UI.Helpers;
 

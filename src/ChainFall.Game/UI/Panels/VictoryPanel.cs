@@ -1,5 +1,5 @@
 using System.Globalization;
-using ChainFall.Engine;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;

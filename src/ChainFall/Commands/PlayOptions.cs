@@ -1,0 +1,42 @@
+using System.CommandLine;
+using ChainFall.Authoring;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+
+namespace ChainFall.Commands;
+
+/// <summary>The options of playing itself: without a window, with the bot, from a chosen level.</summary>
+public sealed class PlayOptions
+{
+    public Option<bool> Headless { get; } = new("--headless") { Description = "Run the game without a window at a fixed frame time, stop after --frames N and print a JSON summary" };
+    public Option<bool> Bot { get; } = new("--bot") { Description = "A simple player aims at the standing dominoes and fires each ball by dragging on it" };
+    public Option<string?> Level { get; } = new("--level") { Description = "Start from catalogue level I (0 is the first), stored as the level reached" };
+
+    public void AddTo(Command command)
+    {
+        command.Options.Add(Headless);
+        command.Options.Add(Bot);
+        command.Options.Add(Level);
+    }
+
+    /// <summary>Reads the options; a malformed value or a combination that means nothing throws <see cref="UsageException"/>.</summary>
+    public PlayChoices Read(ParseResult parse, GlobalOptions global)
+    {
+        bool headless = parse.GetValue(Headless), bot = parse.GetValue(Bot);
+        int? level = null;
+        if (parse.GetValue(Level) is { } text)
+        {
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+                throw new UsageException($"--level must be a catalogue index (0, 1, 2, ...), got '{text}'");
+            level = index;
+        }
+        // Without --frames a headless run would never end; the window's default of 60 frames is a screenshot's.
+        if (headless && parse.GetResult(global.Screenshot) is not null) throw new UsageException("--screenshot needs a window; --headless has none");
+        if (headless && parse.GetResult(global.Frames) is null) throw new UsageException("--headless needs --frames N to know when to stop");
+        return new PlayChoices(headless, bot, level);
+    }
+}
+
+/// <summary>What the player asked of a play run besides the global options.</summary>
+public sealed record PlayChoices(bool Headless, bool Bot, int? Level);

@@ -1,0 +1,82 @@
+using System.CommandLine;
+using System.Text;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Storage;
+using ChainFall.Authoring;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+
+namespace ChainFall.Commands;
+
+/// <summary>
+/// <c>chainfall prefs dump</c>: prints the saved preferences as <c>key&lt;TAB&gt;type&lt;TAB&gt;value</c>
+/// lines sorted by key. It only reads: a damaged file is reported and left exactly as it is.
+/// </summary>
+public static class PrefsCommand
+{
+    public static Command Create(CommandContext context)
+    {
+        var dump = new Command("dump",
+            "Print the saved preferences, one 'key<TAB>type<TAB>value' line per key sorted by key; type is int, float or string. "
+            + @"Backslash, tab, line breaks and other control characters in keys and texts are written as \\, \t, \n, \r and \uXXXX.");
+        dump.SetAction(parse => context.Guard(parse, settings => Dump(settings, context)));
+        var prefs = new Command("prefs", "Look at the saved preferences (prefs.json in the data folder) without changing them");
+        prefs.Subcommands.Add(dump);
+        return prefs;
+    }
+
+    internal static int Dump(LaunchSettings settings, CommandContext context)
+    {
+        DataFolder folder;
+        try { folder = DataFolder.Resolve(settings.DataDir); }
+        catch (DataFolderException e)
+        {
+            context.Error.WriteLine($"chainfall: {e.Message}");
+            return 2;
+        }
+
+        var path = folder.PreferencesFile;
+        var read = PreferenceFile.Read(path);
+        switch (read.Status)
+        {
+            case PreferenceReadStatus.Corrupt:
+                context.Error.WriteLine($"chainfall: the preferences file '{path}' is corrupt: {read.Problem}; it was left unchanged");
+                return 2;
+            case PreferenceReadStatus.Unreadable:
+                context.Error.WriteLine($"chainfall: cannot read the preferences file '{path}': {read.Problem}");
+                return 1;
+        }
+
+        var keys = read.Values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        var line = new StringBuilder();
+        foreach (var key in keys)
+        {
+            var value = read.Values[key];
+            line.Clear();
+            AppendEscaped(line, key);
+            line.Append('\t').Append(value.TypeName).Append('\t');
+            AppendEscaped(line, value.FormatValue());
+            context.Output.Write(line.Append('\n').ToString());
+        }
+        return 0;
+    }
+
+    /// <summary>Escapes what would break the one-line, tab-separated form.</summary>
+    private static void AppendEscaped(StringBuilder into, string text)
+    {
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '\\': into.Append(@"\\"); break;
+                case '\t': into.Append(@"\t"); break;
+                case '\n': into.Append(@"\n"); break;
+                case '\r': into.Append(@"\r"); break;
+                case < ' ' or '\u007f': into.Append(@"\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: into.Append(c); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using System.CommandLine;
+using ChainFall.Authoring;
+using ChainFall.Demos;
+using ChainFall.Editor;
+using ChainFall.Launch;
+
+namespace ChainFall.Commands;
+
+/// <summary><c>chainfall stage</c>: the designers' tools for stage files.</summary>
+public static class StageCommand
+{
+    public static Command Create(CommandContext context)
+    {
+        var stage = new Command("stage", "Tools for stage files: check that they load, write them in their normal form");
+        stage.Subcommands.Add(StageCheckCommand.Create(context));
+        stage.Subcommands.Add(StageNormalizeCommand.Create(context));
+        return stage;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
+using ChainFall.Engine.Rendering;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Launch;
+
+namespace ChainFall.Editor;
+
+/// <summary>
+/// The stage editor's camera: it orbits the table's centre. Dragging turns it round (sideways) and up
+/// or down; the mouse wheel brings it closer or farther. It starts where the player's camera looks from.
+/// </summary>
+public sealed class EditCamera : Component
+{
+    public const float MinPitch = 12f, MaxPitch = 89f;
+    public const float MinDistance = 6f, MaxDistance = 70f;
+    /// <summary>Degrees turned per pixel dragged.</summary>
+    public const float DegreesPerPixel = 0.3f;
+
+    /// <summary>The point it orbits: a little towards the player from the table's centre, so the table clears the buttons.</summary>
+    public Vector3 Target { get; set; } = new(0f, 0f, 3f);
+    /// <summary>Degrees round the vertical axis; 0 looks from the player's end of the table (+z) towards −z.</summary>
+    public float Yaw { get; set; }
+    /// <summary>Degrees the view looks down.</summary>
+    public float Pitch { get; set; } = DemoStageScene.CameraPitch;
+    public float Distance { get; set; } = 36f;
+
+    /// <summary>Turns the camera by a drag of <paramref name="pixels"/> (right turns it round to the right, up looks from higher).</summary>
+    public void Orbit(Vector2 pixels)
+    {
+        Yaw = MathUtil.Wrap360(Yaw - pixels.X * DegreesPerPixel);
+        Pitch = Math.Clamp(Pitch - pixels.Y * DegreesPerPixel, MinPitch, MaxPitch);
+        Place();
+    }
+
+    /// <summary>Wheel notches: positive comes closer.</summary>
+    public void Zoom(float notches)
+    {
+        Distance = Math.Clamp(Distance * MathF.Pow(0.9f, notches), MinDistance, MaxDistance);
+        Place();
+    }
+
+    /// <summary>Puts the camera on its orbit, looking at the target.</summary>
+    public void Place()
+    {
+        var rotation = MathUtil.FromEuler(-Pitch, Yaw, 0f);
+        Transform.SetPositionAndRotation(Target - Vector3.Transform(-Vector3.UnitZ, rotation) * Distance, rotation);
+    }
+
+    protected override void Awake() => Place();
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
+using ChainFall.Engine.UI;
+using static ChainFall.Demos.UiShowcase;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Launch;
+
+namespace ChainFall.Editor;
+
+/// <summary>
+/// The stage editor's screen: a status bar at the top (file, counts, what the last action did) and four
+/// rows of buttons at the bottom: the tools, turning and colour, the generators and the push, and undo,
+/// redo and save. The active tool is lit; undo and redo grey out when there is nothing to take back.
+/// </summary>
+public sealed class EditPanel : Component
+{
+    private static readonly Color Ink = Color.FromHex("#1E2330");
+    private static readonly Color Plain = Color.FromHex("#F6F3EE");
+    private static readonly Color Lit = Color.FromHex("#3E7BFA");
+    private static readonly Color Warm = Color.FromHex("#F5B82E");
+    private const float Row = 64f, Gap = 8f, Margin = 10f;
+
+    private EditSession? _session;
+    private Text? _title, _status;
+    private readonly List<(Button button, EditTool tool)> _tools = new();
+    private Button? _undo, _redo, _push;
+    private Text? _tries, _pushLabel;
+    private (int, int, bool, int, bool) _shown = (-1, -1, false, -1, false);
+
+    /// <summary>Builds the panel over <paramref name="session"/>.</summary>
+    public static EditPanel Build(EditSession session)
+    {
+        var canvas = new GameObject("Editor UI");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
+        var panel = canvas.AddComponent<EditPanel>();
+        panel._session = session;
+
+        var bar = Box(canvas, "Status bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-2 * Margin, 96), new Vector2(0, -Margin), Ink.WithAlpha(0.82f), 16);
+        panel._title = Label(bar, "File", "", 24, Color.White, TextAnchor.UpperLeft, FontWeight.Bold);
+        panel._title.Rect.Stretch(14);
+        panel._status = Label(bar, "Status", "", 20, Color.White.WithAlpha(0.85f), TextAnchor.LowerLeft, FontWeight.Regular);
+        panel._status.Rect.Stretch(14);
+
+        string[][] rows =
+        [
+            ["Select", "Domino", "Crystal", "Delete"],
+            ["Turn -15°", "Turn +15°", "Colour", "Tries"],
+            ["Grid", "Curve", "Clear curve", "Push"],
+            ["Undo", "Redo", "Fire ball", "Save"],
+        ];
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < rows[r].Length; c++)
+            {
+                var name = rows[r][c];
+                var (button, label) = panel.Button(canvas, name, r, c, rows.Length);
+                panel.Wire(name, button, label);
+            }
+        return panel;
+    }
+
+    private void Wire(string name, Button button, Text label)
+    {
+        var s = _session!;
+        switch (name)
+        {
+            case "Select": Tool(button, EditTool.Select); break;
+            case "Domino": Tool(button, EditTool.Domino); break;
+            case "Crystal": Tool(button, EditTool.Crystal); break;
+            case "Delete":
+                Tool(button, EditTool.Delete);
+                // With a piece selected, Delete removes it at once; without one it becomes the tool.
+                button.OnClick.AddListener(() => { if (s.SelectedCell is not null || s.SelectedCrystal is not null) s.DeleteSelected(); });
+                break;
+            case "Turn -15°": button.OnClick.AddListener(() => s.Turn(-EditSession.TurnStep)); break;
+            case "Turn +15°": button.OnClick.AddListener(() => s.Turn(EditSession.TurnStep)); break;
+            case "Colour": button.OnClick.AddListener(s.NextColor); break;
+            case "Tries": button.OnClick.AddListener(s.NextTryCount); _tries = label; break;
+            case "Grid": button.OnClick.AddListener(s.RunGrid); break;
+            case "Curve": button.OnClick.AddListener(s.RunCurve); break;
+            case "Clear curve": button.OnClick.AddListener(s.ClearCurve); break;
+            case "Push":
+                button.OnClick.AddListener(() => { if (s.IsPlaying) s.StandUp(); else s.Push(); });
+                _push = button;
+                _pushLabel = label;
+                break;
+            case "Undo": button.OnClick.AddListener(s.Undo); _undo = button; break;
+            case "Redo": button.OnClick.AddListener(s.Redo); _redo = button; break;
+            case "Fire ball": button.OnClick.AddListener(() => s.FireBall()); break;
+            case "Save": button.OnClick.AddListener(() => s.Save()); break;
+        }
+    }
+
+    private void Tool(Button button, EditTool tool)
+    {
+        _tools.Add((button, tool));
+        button.OnClick.AddListener(() => _session!.Tool = tool);
+    }
+
+    protected override void Update()
+    {
+        if (_session is not { } s) return;
+        var grid = s.Grid;
+        // The title is made again only when what it says changed: the editor idles without garbage.
+        var shown = (grid.Cells.Count, grid.Crystals.Count, s.HasUnsavedChanges, grid.TryCount, s.IsPlaying);
+        if (shown != _shown)
+        {
+            _shown = shown;
+            _title!.Value = $"{Path.GetFileName(s.FilePath)}{(s.HasUnsavedChanges ? " •" : "")}   {AuthorLayouts.Count(grid.Cells.Count, "domino", "dominoes")} · {AuthorLayouts.Count(grid.Crystals.Count, "crystal", "crystals")}";
+            _tries!.Value = $"Tries: {grid.TryCount}";
+            _pushLabel!.Value = s.IsPlaying ? "Stand up" : "Push";
+        }
+        _status!.Value = s.Status;
+        foreach (var (button, tool) in _tools) Paint(button, s.Tool == tool ? Lit : Plain);
+        _undo!.Interactable = s.History.CanUndo;
+        _redo!.Interactable = s.History.CanRedo;
+        Paint(_push!, s.IsPlaying ? Warm : Plain);
+    }
+
+    private static void Paint(Button button, Color color)
+    {
+        if (button.TargetGraphic is Image image) image.Color = color;
+    }
+
+    private (Button, Text) Button(GameObject canvas, string name, int row, int column, int rows)
+    {
+        // Four to a row across the bottom, the first row highest.
+        float y = Margin + (rows - 1 - row) * (Row + Gap);
+        var box = Box(canvas, name, new Vector2(column / 4f, 0), new Vector2((column + 1) / 4f, 0), new Vector2(0.5f, 0),
+            new Vector2(-Gap, Row), new Vector2(0, y), Plain, 14);
+        var button = box.AddComponent<Button>();
+        button.TargetGraphic = box.GetComponent<Image>();
+        var label = Label(box, "Label", name, 21, Ink, TextAnchor.MiddleCenter, FontWeight.Bold);
+        label.Rect.Stretch(4);
+        return (button, label);
+    }
+}

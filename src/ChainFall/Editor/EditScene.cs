@@ -1,0 +1,51 @@
+using ChainFall.Engine.Core;
+using ChainFall.Engine.Mathematics;
+using ChainFall.Engine.Rendering;
+using ChainFall.Game.Grid;
+using ChainFall.Game.Services;
+using ChainFall.Authoring;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Launch;
+
+namespace ChainFall.Editor;
+
+/// <summary>
+/// The stage editor's scene: the authoring scene with the stage on its table, a sun, the orbiting
+/// camera, the editing session on the stage and its panel. Works headless as well as in the window.
+/// </summary>
+public static class EditScene
+{
+    private const float SunElevation = 50f;
+    private const float SunHeading = 30f;
+
+    /// <param name="json">The stage file's text; a missing file starts from an empty stage.</param>
+    /// <exception cref="StageFileException">The text is not a stage file.</exception>
+    public static EditSession Build(GameRuntime runtime, string json, string path, bool existsOnDisk, GridLayout gridLayout, CurveLayout curveLayout)
+    {
+        var scene = new AuthorScene(runtime);
+        var grid = scene.OpenStage(json, "", "", path);
+        if (grid.LoadWarnings.Count > 0)
+            throw new StageFileException($"{string.Join("; ", grid.LoadWarnings)}; it does not load in full, and saving it here would lose what is missing");
+
+        var settings = RenderSettings.Of(runtime);
+        settings.AmbientColor = new Color(0.8f, 0.84f, 0.92f);
+        settings.AmbientIntensity = 0.5f;
+        var sunObject = new GameObject("Sun");
+        sunObject.Transform.Rotation = MathUtil.FromEuler(-SunElevation, SunHeading, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.ShadowStrength = 0.6f;
+        settings.Sun = sun;
+
+        var camera = scene.Camera;
+        var cameraObject = camera.GameObject;
+        camera.FieldOfView = DemoStageScene.CameraFieldOfView;
+        camera.BackgroundColor = Color.FromHex("#2B3442");
+        var orbit = cameraObject.AddComponent<EditCamera>();
+
+        var session = grid.GameObject.AddComponent<EditSession>();
+        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, scene.Scope.Resolve<CameraService>(), path, existsOnDisk, gridLayout, curveLayout);
+        EditPanel.Build(session);
+        return session;
+    }
+}
