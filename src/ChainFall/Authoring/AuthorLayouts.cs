@@ -7,10 +7,6 @@ using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Authoring;
 using ChainFall.Game.Grid.Templates;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Authoring;
 

@@ -8,10 +8,6 @@ using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Installers;
 using ChainFall.Game.Settings;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Authoring;
 

@@ -13,10 +13,6 @@ using ChainFall.Game.Integration;
 using ChainFall.Game.Services;
 using ChainFall.Game.Services.Haptics;
 using ChainFall.Game.Settings;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Authoring;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Grid;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Authoring;
 

@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using ChainFall.Engine.Mathematics;
-using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

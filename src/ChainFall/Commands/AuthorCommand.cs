@@ -1,8 +1,5 @@
 using System.CommandLine;
 using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

@@ -2,9 +2,6 @@ using System.CommandLine;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid.Authoring;
 using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

@@ -4,9 +4,6 @@ using ChainFall.Content;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Levels;
 using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

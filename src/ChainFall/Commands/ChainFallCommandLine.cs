@@ -1,8 +1,5 @@
 using System.CommandLine;
 using ChainFall.Engine.Hosting;
-using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Launch;
 
 namespace ChainFall.Commands;
@@ -39,11 +36,9 @@ public static class ChainFallCommandLine
 }
 
 /// <summary>What a command's action needs: the global options and where to print.</summary>
-public sealed class CommandContext(GlobalOptions options, TextWriter output, TextWriter error)
+public sealed class CommandContext(GlobalOptions options, TextWriter output, TextWriter error) : ConsoleOutput(output, error)
 {
     public GlobalOptions Options { get; } = options;
-    public TextWriter Output { get; } = output;
-    public TextWriter Error { get; } = error;
 
     /// <summary>Reads the launch settings and runs <paramref name="action"/>; a bad value exits with 2.</summary>
     public int Guard(ParseResult parse, Func<LaunchSettings, int> action)

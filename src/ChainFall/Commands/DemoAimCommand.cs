@@ -1,10 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
-using ChainFall.Authoring;
 using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

@@ -1,12 +1,10 @@
 using System.CommandLine;
-using ChainFall.Demos;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Storage;
-using ChainFall.Authoring;
-using ChainFall.Editor;
 using ChainFall.Launch;
+using ChainFall.Demos;
 
 namespace ChainFall.Commands;
 

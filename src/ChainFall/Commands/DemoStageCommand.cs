@@ -10,7 +10,6 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services.Haptics;
 using ChainFall.Authoring;
 using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Launch;
 
 namespace ChainFall.Commands;
@@ -92,6 +91,3 @@ public static class DemoStageCommand
         throw new ContentException($"no scheme named '{name}' in the catalogue (it has {names})");
     }
 }
-
-/// <summary>What a stage demo built, for a demo that adds to it.</summary>
-internal sealed record StageScene(GameRuntime Runtime, StageHost Stage, DemoStageDriver Driver, Scheme? Scheme);

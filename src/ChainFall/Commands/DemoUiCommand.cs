@@ -1,9 +1,7 @@
 using System.CommandLine;
-using ChainFall.Demos;
 using ChainFall.Engine.Hosting;
-using ChainFall.Authoring;
-using ChainFall.Editor;
 using ChainFall.Launch;
+using ChainFall.Demos;
 
 namespace ChainFall.Commands;
 

@@ -3,9 +3,8 @@ using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Launch;
+using ChainFall.Editor;
 
 namespace ChainFall.Commands;
 

@@ -1,9 +1,6 @@
 using System.CommandLine;
 using ChainFall.Engine.Hosting;
 using ChainFall.Launch;
-using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Commands;
 

@@ -1,7 +1,4 @@
 using System.CommandLine;
-using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Launch;
 
 namespace ChainFall.Commands;
@@ -37,6 +34,3 @@ public sealed class PlayOptions
         return new PlayChoices(headless, bot, level);
     }
 }
-
-/// <summary>What the player asked of a play run besides the global options.</summary>
-public sealed record PlayChoices(bool Headless, bool Bot, int? Level);

@@ -2,9 +2,6 @@ using System.CommandLine;
 using System.Text;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
-using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Launch;
 
 namespace ChainFall.Commands;

@@ -6,9 +6,6 @@ using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

@@ -1,9 +1,6 @@
 using System.CommandLine;
 using ChainFall.Game.Grid;
 using ChainFall.Authoring;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Commands;
 

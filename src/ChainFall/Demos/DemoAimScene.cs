@@ -8,10 +8,6 @@ using ChainFall.Engine.UI.Drawing;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Services;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Demos;
 

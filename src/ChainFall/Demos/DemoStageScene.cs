@@ -9,9 +9,6 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Services.Haptics;
 using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Demos;
 

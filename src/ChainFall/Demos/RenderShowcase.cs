@@ -2,10 +2,6 @@ using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Demos;
 

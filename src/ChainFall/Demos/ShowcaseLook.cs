@@ -1,10 +1,6 @@
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid.Templates;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Demos;
 

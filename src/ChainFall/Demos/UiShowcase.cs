@@ -5,10 +5,7 @@ using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Audio;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Editor;
-using ChainFall.Launch;
+using static ChainFall.Scenes.UiBlocks;
 
 namespace ChainFall.Demos;
 
@@ -99,30 +96,6 @@ public static class UiShowcase
         timer.Color = Gold;
         timer.FillMethod = FillMethod.Radial360;
         timer.FillTo(0f, 10f).SetEase(Ease.Linear).SetLoops(-1);
-    }
-
-    internal static GameObject Box(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 position, Color color, float radius)
-    {
-        var go = new GameObject(name, parent.Transform);
-        var rect = go.AddComponent<RectTransform>().SetAnchors(min, max, pivot);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = color.A > 0;
-        return go;
-    }
-
-    internal static Text Label(GameObject parent, string name, string value, float size, Color color, TextAnchor alignment, FontWeight weight)
-    {
-        var text = new GameObject(name, parent.Transform).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Weight = weight;
-        return text;
     }
 
     private static Toggle ToggleRow(GameObject card, string name, Vector2 position)

@@ -2,10 +2,7 @@ using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
-using ChainFall.Authoring;
-using ChainFall.Commands;
 using ChainFall.Demos;
-using ChainFall.Launch;
 
 namespace ChainFall.Editor;
 

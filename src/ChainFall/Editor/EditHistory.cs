@@ -1,7 +1,3 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Launch;
 
 namespace ChainFall.Editor;
 

@@ -2,11 +2,8 @@ using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.UI;
-using static ChainFall.Demos.UiShowcase;
+using static ChainFall.Scenes.UiBlocks;
 using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Launch;
 
 namespace ChainFall.Editor;
 

@@ -4,9 +4,7 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Services;
 using ChainFall.Authoring;
-using ChainFall.Commands;
 using ChainFall.Demos;
-using ChainFall.Launch;
 
 namespace ChainFall.Editor;
 

@@ -14,9 +14,6 @@ using ChainFall.Game.Grid.Authoring;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Launch;
 
 namespace ChainFall.Editor;
 

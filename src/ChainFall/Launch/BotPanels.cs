@@ -7,10 +7,6 @@ using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Panels;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 

@@ -8,10 +8,6 @@ using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 

@@ -1,7 +1,3 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;
@@ -17,7 +13,7 @@ namespace ChainFall.Launch;
 /// </summary>
 public static class GameLaunch
 {
-    public static int Play(LaunchSettings settings, PlayChoices choices, CommandContext context)
+    public static int Play(LaunchSettings settings, PlayChoices choices, ConsoleOutput context)
     {
         if (WindowDisplay.Problem() is { } display)
         {

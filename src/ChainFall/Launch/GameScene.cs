@@ -1,7 +1,3 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;

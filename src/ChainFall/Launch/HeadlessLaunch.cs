@@ -1,7 +1,3 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
 using ChainFall.Scenes;
@@ -28,7 +24,7 @@ public static class HeadlessLaunch
         physics.Deterministic = true;
     }
 
-    public static int Run(LaunchSettings settings, PlayChoices choices, CommandContext context)
+    public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context)
     {
         try
         {

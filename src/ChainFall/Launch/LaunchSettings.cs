@@ -1,9 +1,5 @@
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Integration;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 

@@ -1,7 +1,3 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Content;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
@@ -23,7 +19,7 @@ namespace ChainFall.Launch;
 public static class PlaySession
 {
     /// <param name="play">Gets what the session opened and a builder of the game scene; returns the exit code.</param>
-    public static int Run(LaunchSettings settings, PlayChoices choices, CommandContext context, Func<OpenSession, int> play)
+    public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context, Func<OpenSession, int> play)
     {
         var templates = new StageTemplates();
         GameSettingsInstaller catalogue;

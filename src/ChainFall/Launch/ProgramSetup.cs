@@ -1,10 +1,6 @@
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Storage;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 
@@ -18,7 +14,7 @@ public static class ProgramSetup
     /// Opens the data folder, the log outputs and the store. When the data folder cannot be found or
     /// created, prints a message naming it on the context's error writer and returns null (exit with 1).
     /// </summary>
-    public static ProgramStorage? OpenStorage(LaunchSettings settings, CommandContext context, DebugLog log)
+    public static ProgramStorage? OpenStorage(LaunchSettings settings, ConsoleOutput context, DebugLog log)
     {
         DataFolder folder;
         try

@@ -1,9 +1,5 @@
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Container;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Game;
 using ChainFall.Game.Installers;
 using ChainFall.Game.Integration;

@@ -1,10 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using ChainFall.Game.Services;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 

@@ -1,11 +1,8 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
+using ChainFall.Demos;
 
 namespace ChainFall.Launch;
 

@@ -1,10 +1,6 @@
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 
 namespace ChainFall.Launch;
 
@@ -17,7 +13,7 @@ internal static class ToolWindow
 {
     /// <param name="editor">Run as the stage editor, where behaviours that stand in for a device may do so.</param>
     /// <param name="play">Builds the scene into the open window and runs it; returns the exit code.</param>
-    public static int Run(LaunchSettings settings, CommandContext context, string title, bool editor, Func<GameRuntime, WindowHost, int> play)
+    public static int Run(LaunchSettings settings, ConsoleOutput context, string title, bool editor, Func<GameRuntime, WindowHost, int> play)
     {
         if (WindowDisplay.Problem() is { } display)
         {

@@ -1,9 +1,4 @@
 using System.Numerics;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
@@ -12,6 +7,8 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Authoring;
+using ChainFall.Authoring;
+using ChainFall.Editor;
 
 namespace ChainFall.Game.Tests.Authoring;
 

@@ -1,9 +1,4 @@
 using System.Numerics;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid;
@@ -11,6 +6,7 @@ using ChainFall.Game.Interfaces;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Utils;
+using ChainFall.Authoring;
 
 namespace ChainFall.Game.Tests.Authoring;
 

@@ -1,11 +1,7 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Testing;
+using ChainFall.Commands;
 
 namespace ChainFall.Game.Tests.Ball;
 

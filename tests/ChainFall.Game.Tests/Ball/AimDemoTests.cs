@@ -1,11 +1,9 @@
 using System.Numerics;
+using ChainFall.Engine.Hosting;
+using ChainFall.Game.Services.Haptics;
 using ChainFall.Authoring;
 using ChainFall.Commands;
 using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
-using ChainFall.Engine.Hosting;
-using ChainFall.Game.Services.Haptics;
 
 namespace ChainFall.Game.Tests.Ball;
 

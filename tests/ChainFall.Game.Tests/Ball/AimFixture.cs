@@ -1,9 +1,4 @@
 using System.Numerics;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
@@ -17,6 +12,8 @@ using ChainFall.Game.Integration;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Grid;
+using ChainFall.Authoring;
+using ChainFall.Demos;
 
 namespace ChainFall.Game.Tests.Ball;
 

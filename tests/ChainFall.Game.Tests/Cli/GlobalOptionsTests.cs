@@ -1,11 +1,8 @@
 using System.CommandLine;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
+using ChainFall.Launch;
+using ChainFall.Commands;
 
 namespace ChainFall.Game.Tests.Cli;
 

@@ -1,9 +1,5 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Storage;
+using ChainFall.Commands;
 
 namespace ChainFall.Game.Tests.Cli;
 

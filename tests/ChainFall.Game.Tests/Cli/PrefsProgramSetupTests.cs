@@ -1,11 +1,8 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
+using ChainFall.Commands;
+using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Cli;
 

@@ -1,10 +1,6 @@
 using ChainFall.Testing;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Hosting;
+using ChainFall.Commands;
 
 namespace ChainFall.Game.Tests.Cli;
 

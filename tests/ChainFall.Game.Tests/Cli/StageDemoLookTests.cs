@@ -1,12 +1,8 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Levels;
+using ChainFall.Demos;
 
 namespace ChainFall.Game.Tests.Cli;
 

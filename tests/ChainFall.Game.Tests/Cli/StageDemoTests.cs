@@ -1,13 +1,9 @@
 using System.Numerics;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Levels;
+using ChainFall.Demos;
 
 namespace ChainFall.Game.Tests.Cli;
 

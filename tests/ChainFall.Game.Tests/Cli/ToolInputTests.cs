@@ -1,8 +1,3 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Content;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
@@ -10,6 +5,8 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Tests.Content;
 using ChainFall.Testing;
+using ChainFall.Commands;
+using ChainFall.Demos;
 
 namespace ChainFall.Game.Tests.Cli;
 

@@ -8,8 +8,8 @@ using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Services.Fakes;
 using ChainFall.Game.Tests.UI;
 using ChainFall.Game.UI.Panels;
-using ChainFall.Launch;
 using ChainFall.Scenes;
+using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Flow;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Services.Fakes;
-using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Flow;
 

@@ -1,9 +1,5 @@
 using System.Text.Json;
-using ChainFall.Authoring;
 using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Flow;
 

@@ -1,11 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Physics;
@@ -14,6 +9,7 @@ using ChainFall.Game.Grid;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Services;
 using ChainFall.Game.Services.Haptics;
+using ChainFall.Authoring;
 
 namespace ChainFall.Game.Tests.Grid;
 

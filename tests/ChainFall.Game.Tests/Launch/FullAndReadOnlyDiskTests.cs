@@ -1,10 +1,7 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Hosting;
 using ChainFall.Testing;
+using ChainFall.Commands;
+using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Launch;
 

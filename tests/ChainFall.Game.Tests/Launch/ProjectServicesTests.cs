@@ -1,10 +1,6 @@
-using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
+using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Launch;
 

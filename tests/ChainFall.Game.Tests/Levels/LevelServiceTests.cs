@@ -3,7 +3,6 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Game.Tests.Services.Fakes;
-using ChainFall.Launch;
 
 namespace ChainFall.Game.Tests.Levels;
 
