@@ -43,10 +43,6 @@ public sealed partial class PhysicsWorld : IDisposable
         Runtime = runtime;
         _world = new World();
         _world.Gravity = _gravity.ToJ();
-        // Dominoes: one substep at 60 Hz with 6 solver and 3 relaxation iterations keeps a row of thin boxes
-        // standing still for seconds and lets a push travel the row in order (see docs/architecture.md).
-        _world.SubstepCount = 1;
-        _world.SolverIterations = (6, 3);
         _world.ThreadModel = World.ThreadModelType.Regular;
         _world.DynamicTree.Filter = KeepsPair;
         _rayPre = RayFilter;

@@ -14,8 +14,9 @@ namespace ChainFall.Game.Installers;
 /// before the flow loads the first level and applies its scheme.
 /// </summary>
 /// <remarks>
-/// The scene must carry a template registry, the camera, the main light, the aiming indicator, the trail,
-/// the records settings and the tutorial's guide line; the settings records and the catalogue come from the settings installer.
+/// What it finds in the scene (the template registry, the camera, the main light, the aiming indicator, the
+/// trail, the records settings and the tutorial's guide line) is made by <see cref="GameSceneBuilder"/>;
+/// the settings records and the catalogue come from the settings installer.
 /// </remarks>
 public sealed class GameSceneInstaller(Template ballPrefab, Template crystalPrefab, Template cellPrefab) : Installer
 {

@@ -5,10 +5,13 @@ namespace ChainFall.Game.Levels;
 /// <summary>
 /// Where the camera stands to frame a stage's table: at the table's position lowered by 3.1, backed off
 /// along the camera's own forward axis by 12 ÷ aspect + 13 on phones, or by 36 on screens wider than
-/// 0.74 (tablets and landscape). The camera is never turned.
+/// 0.74 (tablets and landscape). The camera is never turned from its pitch and field of view.
 /// </summary>
 public static class StageFraming
 {
+    /// <summary>How far the game's camera looks down at a table; the framing only backs it off along this view.</summary>
+    public const float CameraPitch = 56f;
+    public const float CameraFieldOfView = 44f;
     public const double TabletAspect = 0.74;
     public const float HeightOffset = -3.1f;
     public const float TabletDistance = 36f;

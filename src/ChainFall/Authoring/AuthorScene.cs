@@ -26,7 +26,7 @@ public sealed class AuthorScene : IDisposable
         Runtime = runtime;
         Scene = runtime.Scenes.CreateScene(SceneName);
         runtime.ActiveScene = Scene;
-        Physics = PhysicsWorld.Of(runtime);
+        Physics = DominoPhysics.Tune(PhysicsWorld.Of(runtime));
         Templates = new StageTemplates();
         Holder = new GameObject("PrefabsHolder", null, Scene).AddComponent<PrefabsHolder>();
         Templates.Register(Holder);

@@ -40,7 +40,7 @@ public sealed class StageHost : IDisposable
         Runtime = runtime;
         Scene = runtime.Scenes.CreateScene(SceneName);
         runtime.ActiveScene = Scene;
-        Physics = PhysicsWorld.Of(runtime);
+        Physics = DominoPhysics.Tune(PhysicsWorld.Of(runtime));
         if (parts.Haptics is not null) runtime.SetService(parts.Haptics);
 
         Templates = parts.Templates ?? new StageTemplates();

@@ -19,9 +19,6 @@ namespace ChainFall.Demos;
 /// </summary>
 public static class DemoStageScene
 {
-    /// <summary>How far the camera looks down; the framing only backs it off along this view.</summary>
-    public const float CameraPitch = 56f;
-    public const float CameraFieldOfView = 44f;
     private const float SunElevation = 42f;
     private const float SunHeading = 30f;
     private const float AmbientIntensity = 0.48f;
@@ -50,8 +47,8 @@ public static class DemoStageScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = CameraFieldOfView;
-        cameraObject.Transform.Rotation = MathUtil.FromEuler(-CameraPitch, 0f, 0f);
+        camera.FieldOfView = StageFraming.CameraFieldOfView;
+        cameraObject.Transform.Rotation = MathUtil.FromEuler(-StageFraming.CameraPitch, 0f, 0f);
         var table = grid.Table is { } t ? t.Transform.Position : grid.Transform.Position;
         cameraObject.Transform.Position = StageFraming.Position(table, cameraObject.Transform.Forward, camera.Aspect);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
-using ChainFall.Demos;
+using ChainFall.Game.Levels;
 
 namespace ChainFall.Editor;
 
@@ -22,7 +22,7 @@ public sealed class EditCamera : Component
     /// <summary>Degrees round the vertical axis; 0 looks from the player's end of the table (+z) towards −z.</summary>
     public float Yaw { get; set; }
     /// <summary>Degrees the view looks down.</summary>
-    public float Pitch { get; set; } = DemoStageScene.CameraPitch;
+    public float Pitch { get; set; } = StageFraming.CameraPitch;
     public float Distance { get; set; } = 36f;
 
     /// <summary>Turns the camera by a drag of <paramref name="pixels"/> (right turns it round to the right, up looks from higher).</summary>

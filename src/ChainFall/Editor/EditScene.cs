@@ -4,7 +4,7 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Services;
 using ChainFall.Authoring;
-using ChainFall.Demos;
+using ChainFall.Game.Levels;
 
 namespace ChainFall.Editor;
 
@@ -37,7 +37,7 @@ public static class EditScene
 
         var camera = scene.Camera;
         var cameraObject = camera.GameObject;
-        camera.FieldOfView = DemoStageScene.CameraFieldOfView;
+        camera.FieldOfView = StageFraming.CameraFieldOfView;
         camera.BackgroundColor = Color.FromHex("#2B3442");
         var orbit = cameraObject.AddComponent<EditCamera>();
 

@@ -15,9 +15,8 @@ using ChainFall.Game.Settings;
 namespace ChainFall.Launch;
 
 /// <summary>
-/// The "GameScene": the template registry, the camera, the sun and the sky, the aiming indicator, the
-/// trail and the records settings, then its container under the project's. Building the container runs
-/// the services' start-up, which loads the player's level on its first stage.
+/// The "GameScene" of a run, as <see cref="GameSceneBuilder"/> builds it under the project's container,
+/// and the services a launch and its tests reach for.
 /// </summary>
 public sealed class GameScene : IDisposable
 {
@@ -47,30 +46,7 @@ public sealed class GameScene : IDisposable
     {
         var scene = into ?? runtime.Scenes.CreateScene(SceneName);
         runtime.ActiveScene = scene;
-        SceneWake.Hold(scene);
-
-        var holder = new GameObject(nameof(PrefabsHolder), null, scene).AddComponent<PrefabsHolder>();
-        templates.Register(holder);
-
-        var cameraObject = new GameObject("Main Camera", null, scene) { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = StageView.CameraFieldOfView;
-        cameraObject.Transform.Rotation = MathUtil.FromEuler(-StageView.CameraPitch, 0f, 0f);
-
-        StageView.Light(RenderSettings.Of(runtime), scene);
-        var sky = new Material(Shader.Sky, "Sky");
-        // The first level's picture fades in over an empty sky: "_Fade" starts on the first slot.
-        sky.SetFloat(ShaderProperties.Fade, 0f);
-        RenderSettings.Of(runtime).Skybox = sky;
-
-        AimingTemplates.Indicator().Instantiate(null, scene);
-        AimingTemplates.Trail().Instantiate(null, scene);
-        new GameObject(nameof(RecordsSettings), null, scene).AddComponent<RecordsSettings>();
-        TutorialService.Create(scene);
-
-        var scope = project.CreateChild(scene, catalogue,
-            new GameSceneInstaller(BallTemplate.Create(), catalogue.GridSettings.CrystalPrefab, catalogue.GridSettings.CellPrefab));
-        return new GameScene(scene, scope);
+        return new GameScene(scene, GameSceneBuilder.Build(runtime, scene, project, catalogue, templates));
     }
 
     /// <summary>A new object of the scene carrying <typeparamref name="T"/>, injected before it wakes.</summary>

@@ -59,7 +59,6 @@ public static class PlaySession
                 return play(new OpenSession(runtime, project, storage.DataFolder.Path, scene =>
                 {
                     game = GameScene.Build(runtime, project.Scope, catalogue, templates, scene);
-                    game.Add<FlowSounds>();
                     return game;
                 }));
             }

@@ -12,6 +12,9 @@ internal sealed class PhysicsStage
     {
         Host = new HeadlessHost(1f / 60f);
         World = PhysicsWorld.Of(Host.Runtime);
+        // A game of dominoes tunes its world this way: one substep, 6 solver and 3 relaxation iterations.
+        World.SubstepCount = 1;
+        World.SolverIterations = (6, 3);
     }
 
     // Layers a game would name; the physics needs only their numbers.

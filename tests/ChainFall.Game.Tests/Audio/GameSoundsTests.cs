@@ -130,7 +130,6 @@ public class GameSoundsTests
         var audio = new RecordingAudio();
         f.Host.Runtime.SetService<IAudioPlayer>(audio);
         GameSounds.Install(f.Host.Runtime, f.Prefs);
-        f.Game.Add<FlowSounds>();
         f.Crystals.CollectCrystal();
         f.Flow.StageWin();
         f.Flow.StartNextStage();

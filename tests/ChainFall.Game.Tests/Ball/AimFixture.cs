@@ -13,7 +13,6 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Grid;
 using ChainFall.Authoring;
-using ChainFall.Demos;
 
 namespace ChainFall.Game.Tests.Ball;
 
@@ -34,8 +33,8 @@ public sealed class AimFixture : IDisposable
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera = cameraObject.AddComponent<Camera>();
-        Camera.FieldOfView = DemoStageScene.CameraFieldOfView;
-        cameraObject.Transform.Rotation = MathUtil.FromEuler(-DemoStageScene.CameraPitch, 0f, 0f);
+        Camera.FieldOfView = StageFraming.CameraFieldOfView;
+        cameraObject.Transform.Rotation = MathUtil.FromEuler(-StageFraming.CameraPitch, 0f, 0f);
         cameraObject.Transform.Position = StageFraming.Position(Vector3.Zero, cameraObject.Transform.Forward, Camera.Aspect);
 
         Scope = Stage.Scope.CreateChild(Host.Runtime.Scenes.CreateScene("Aim"), new ActionInstaller(b =>

@@ -1,4 +1,5 @@
 using ChainFall.Engine.Mathematics;
+using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
@@ -23,6 +24,19 @@ public class GameSceneTests
         Assert.Same(material, f.Game.Scope.Resolve<SchemeService>().SkyMaterial);
         Assert.Equal("sky-meadow", material.GetTexture(ShaderProperties.SecondTex)!.Name);
         Assert.Same(scheme, f.Game.Scope.Resolve<SchemeService>().CurrentScheme);
+    }
+
+    [Fact]
+    public void TheGameSceneLooksDownAtFiftySixDegreesAndStepsDominoPhysics()
+    {
+        using var f = new GameFixture(GameFixture.Levels([GameFixture.ShortRow()], [GameFixture.ShortRow()]));
+        var camera = f.Game.Camera;
+        Assert.Equal(44f, camera.FieldOfView);
+        var down = camera.Transform.Forward;
+        Assert.Equal(56f, MathF.Asin(-down.Y) * 180f / MathF.PI, 3);
+        var physics = PhysicsWorld.Of(f.Host.Runtime);
+        Assert.Equal(1, physics.SubstepCount);
+        Assert.Equal((6, 3), physics.SolverIterations);
     }
 
     [Fact]
