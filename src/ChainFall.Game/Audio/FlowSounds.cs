@@ -1,5 +1,6 @@
 using ChainFall.Engine.Core;
 using ChainFall.Game.Services;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Audio;
 
@@ -22,6 +23,7 @@ public sealed class FlowSounds : Component
         _collected = (_, _) => Sounds?.CrystalCollected();
     }
 
+    [Inject]
     public void Init(GameFlowService flow, CrystalService crystals)
     {
         _flow = flow;

@@ -69,6 +69,7 @@ public partial class ClickBall : Component
 
     public Rigidbody? Rigidbody => _rigidbody;
 
+    [Inject]
     public void Init(DirectionIndicator indicator, CameraService camService, RemoteSettingsHandler settings, Camera camera)
     {
         this.indicator = indicator;

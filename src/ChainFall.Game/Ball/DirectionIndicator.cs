@@ -4,6 +4,7 @@ using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
 using ChainFall.Game.Settings;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Ball;
 
@@ -57,6 +58,7 @@ public class DirectionIndicator : Component
     public Transform? StartSprite => startSprite;
     public Transform? EndSprite => endSprite;
 
+    [Inject]
     public void Init(Trail trail, RemoteSettingsHandler settings)
     {
         _trail = trail;

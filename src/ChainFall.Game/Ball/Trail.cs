@@ -5,6 +5,7 @@ using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
 using ChainFall.Game.Services;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Ball;
 
@@ -45,6 +46,7 @@ public sealed class Trail : Component
     }
 
     /// <summary>The trail is off while a stage or level is being switched, and on again once it has switched.</summary>
+    [Inject]
     public void Init(GameFlowService flowService)
     {
         Unsubscribe();

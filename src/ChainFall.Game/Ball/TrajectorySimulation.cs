@@ -5,6 +5,7 @@ using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Settings;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Ball;
 
@@ -38,6 +39,7 @@ public sealed class TrajectorySimulation : Component
     public LineRenderer? SecondLine => secondLine;
     public AnimationCurve TrajectoryCurve => _trajectoryCurve;
 
+    [Inject]
     public void Init(RemoteSettingsHandler settings) => _settings = settings;
 
     /// <summary>The template's parts: the two two-point lines and the curve from drag to line length.</summary>

@@ -5,6 +5,7 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Panels;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Controllers;
 
@@ -59,6 +60,7 @@ public sealed class DevMenuController : Component
     public Button? CrashButton => crashButton;
     public Button? ResetButton => resetButton;
 
+    [Inject]
     public void Init(LevelService levelService, CrystalService crystalService, GameFlowService flowService, PanelsController panelsController,
         GridSettings settings, DebugService debugService)
     {

@@ -3,6 +3,7 @@ using ChainFall.Engine.UI;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Panels;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Controllers;
 
@@ -33,6 +34,7 @@ public sealed class GameFlowController : Component
     /// <summary>Seconds between the last stage's win and the level-won panel starting to fade in.</summary>
     public float LevelChangeDelay => levelChangeDelay;
 
+    [Inject]
     public void Init(GameFlowService flowService, PanelsController controller, RemoteSettingsHandler remoteSettings, CameraService camService)
     {
         _flowService = flowService;

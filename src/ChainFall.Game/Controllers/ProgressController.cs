@@ -7,6 +7,7 @@ using ChainFall.Engine.UI;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.UI.Controls;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Controllers;
 
@@ -47,6 +48,7 @@ public sealed class ProgressController : Component
     public RectTransform? ProgressLine => progressLine;
     public RectTransform? DotsRoot => dotsRoot;
 
+    [Inject]
     public void Init(LevelService levelService, GameFlowService flowService)
     {
         _levelService = levelService;

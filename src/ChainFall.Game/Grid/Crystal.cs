@@ -50,6 +50,7 @@ public sealed partial class Crystal : Component, IPoolable<Vector3, Color, Trans
     public bool IsPooled => _pool is not null;
 
     /// <summary>Injected by the container.</summary>
+    [Inject]
     public void Init(CrystalService crystalService) => _crystalService = crystalService;
 
     /// <summary>Places a crystal made straight from its template (authoring, or a stage without a pool).</summary>

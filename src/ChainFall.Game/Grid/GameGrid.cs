@@ -89,6 +89,7 @@ public sealed partial class GameGrid : Component
     private readonly List<string> _loadWarnings = new();
 
     /// <summary>The grid's collaborators; without a flow service the grid behaves as in authoring.</summary>
+    [Inject]
     public void Init(PrefabsHolder? holder, GridSettings settings, GameFlowService? flowService, Crystal.Factory? crystalFactory,
         CrystalService? crystalService, DirectionIndicator? indicator, RemoteSettingsHandler? remoteSettingsHandler,
         ColorMatcher? colorMatcher, Cell.Factory? cellFactory)

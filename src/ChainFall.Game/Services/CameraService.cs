@@ -41,6 +41,7 @@ public sealed class CameraService : IInitializable, ITickable
     /// <summary>True once a <see cref="MoveCameraByX"/> move has arrived.</summary>
     public bool CamMoved => _camMoved;
 
+    [Inject]
     public void Init(Camera camera)
     {
         _camera = camera;

@@ -5,6 +5,7 @@ using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
 using ChainFall.Game.Levels;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Services;
 
@@ -34,6 +35,7 @@ public sealed class TutorialService : Component
     /// <summary>The level service of the game whose first level the line belongs to.</summary>
     public LevelService? Levels => _levelService;
 
+    [Inject]
     public void Init(LevelService levelService, IReadOnlyList<Level> levels)
     {
         _levelService = levelService;

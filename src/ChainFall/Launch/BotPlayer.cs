@@ -8,6 +8,7 @@ using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Launch;
 
@@ -58,6 +59,7 @@ public sealed class BotPlayer : Component
         _panels = new BotPanels(Runtime, ui.Panels, _flow!, _settings!, adNetwork, adOverlay);
     }
 
+    [Inject]
     public void Init(LevelService levels, GameFlowService flow, CameraService cameraService, RemoteSettingsHandler settings, Camera camera)
     {
         _levels = levels;

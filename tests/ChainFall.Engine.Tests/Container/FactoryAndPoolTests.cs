@@ -27,6 +27,7 @@ public class FactoryAndPoolTests
         // What a body entering the physics world would see: where the element stands when it wakes.
         protected internal override void OnEnable() => WokeAt ??= Transform.Position;
 
+        [Inject]
         private void Init(CrystalService crystals)
         {
             Crystals = crystals;
@@ -51,6 +52,7 @@ public class FactoryAndPoolTests
     {
         public sealed class Factory : Factory<Ball> { }
         public CrystalService? Crystals;
+        [Inject]
         private void Init(CrystalService crystals) => Crystals = crystals;
     }
 
@@ -61,6 +63,7 @@ public class FactoryAndPoolTests
         public Vector3 Placed;
         public Transform? Root;
         // Creation arguments meet Init parameters of their type; the rest comes from the scope.
+        [Inject]
         private void Init(Vector3 position, Transform root, CrystalService service)
         {
             Placed = position;
@@ -73,6 +76,7 @@ public class FactoryAndPoolTests
     {
         public sealed class Factory : Factory<Grid> { }
         public Cell.Factory? Cells;
+        [Inject]
         private void Init(Cell.Factory cells) => Cells = cells;
     }
 

@@ -13,6 +13,7 @@ public class SceneBindingTests
     {
         public FlowService? Flow { get; private set; }
         public bool EnabledWithFlow { get; private set; }
+        [Inject]
         private void Init(FlowService flow) => Flow = flow;
         protected internal override void OnEnable() => EnabledWithFlow = Flow is not null;
     }
@@ -28,6 +29,7 @@ public class SceneBindingTests
     {
         public int InitCalls;
         public FlowService? Flow;
+        [Inject]
         public void Init(FlowService flow) { Flow = flow; InitCalls++; }
     }
 
@@ -35,6 +37,7 @@ public class SceneBindingTests
     {
         public FlowService? Flow;
         public bool AwakeSawFlow;
+        [Inject]
         private void Init(FlowService flow) => Flow = flow;
         protected internal override void Awake() => AwakeSawFlow = Flow is not null;
     }
@@ -154,6 +157,7 @@ public class SceneBindingTests
     public sealed class Tool
     {
         public FlowService? Flow;
+        [Inject]
         public void Init(FlowService flow) => Flow = flow;
     }
 

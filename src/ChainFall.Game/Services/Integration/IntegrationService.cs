@@ -6,6 +6,7 @@ using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Integration.Analytics;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Utils;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.Services.Integration;
 
@@ -44,6 +45,7 @@ public sealed partial class IntegrationService : Component
     private DebugLog? _log;
 
     /// <summary>Injected by the container.</summary>
+    [Inject]
     public void Init(RemoteSettingsHandler settings, MainThreadDispatcher dispatcher)
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));

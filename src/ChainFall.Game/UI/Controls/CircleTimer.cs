@@ -3,6 +3,7 @@ using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;
 using ChainFall.Game.UI.Panels;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Controls;
 
@@ -32,6 +33,7 @@ public sealed class CircleTimer : Component
     /// <summary>The progress bar, handed in by the container; the countdown does not use it.</summary>
     public ProgressController? Controller => _controller;
 
+    [Inject]
     public void Init(ProgressController controller) => _controller = controller;
 
     public void Compose(Image ring, CanvasGroup fadeGroup, Text seconds)

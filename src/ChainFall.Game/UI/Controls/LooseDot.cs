@@ -2,6 +2,7 @@ using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Controls;
 
@@ -10,6 +11,7 @@ public sealed class LooseDot : Component
 {
     private ProgressController? _controller;
 
+    [Inject]
     public void Init(ProgressController controller) => _controller = controller;
 
     protected override void OnEnable()

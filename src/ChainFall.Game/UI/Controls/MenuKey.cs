@@ -2,6 +2,7 @@ using ChainFall.Engine.Core;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Controllers;
 using ChainFall.Game.UI.Panels;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Controls;
 
@@ -14,6 +15,7 @@ public sealed class MenuKey : Component
 {
     private PanelsController? _panelsController;
 
+    [Inject]
     public void Init(PanelsController panelsController) => _panelsController = panelsController;
 
     protected override void Update()

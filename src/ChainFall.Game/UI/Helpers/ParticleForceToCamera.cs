@@ -1,5 +1,6 @@
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Rendering;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Helpers;
 
@@ -12,6 +13,7 @@ public sealed class ParticleForceToCamera : Component
     public Camera? Camera => _camera;
     public ParticleSystem? System => _system;
 
+    [Inject]
     public void Init(Camera camera) => _camera = camera;
 
     protected override void Start() => _system = GetComponent<ParticleSystem>();

@@ -3,6 +3,7 @@ using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Services;
 using ChainFall.Game.Services.Integration;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -25,6 +26,7 @@ public sealed class BannerPanel : Panel
 
     public BannerPanel() => _showBanner = ShowBanner;
 
+    [Inject]
     public void Init(IntegrationService integrationService, CameraService cameraService)
     {
         _integrationService = integrationService;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -21,6 +22,7 @@ public sealed class BottomPanel : Panel
 
     public Text? BallCounter => ballCounter;
 
+    [Inject]
     public void Init(LevelService levelService, GameFlowService flowService, CameraService camService)
     {
         _levelService = levelService;

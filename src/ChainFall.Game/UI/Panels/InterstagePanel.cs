@@ -5,6 +5,7 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Controls;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -29,6 +30,7 @@ public sealed class InterstagePanel : Panel
     public Button? SkipButton => skipButton;
     public float InterstageDelay => interstageDelay;
 
+    [Inject]
     public void Init(LevelService levelService, GameFlowService flowService, PanelsController panelsController, RemoteSettingsHandler settings)
     {
         _levelService = levelService;

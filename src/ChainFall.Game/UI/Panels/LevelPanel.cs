@@ -1,4 +1,5 @@
 using ChainFall.Game.Controllers;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -9,6 +10,7 @@ public sealed class LevelPanel : Panel
 
     private PanelsController? _panelsController;
 
+    [Inject]
     public void Init(PanelsController panelsController) => _panelsController = panelsController;
 
     protected override void OnOpen() => Close(ShowTime);

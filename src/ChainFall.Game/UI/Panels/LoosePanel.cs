@@ -8,6 +8,7 @@ using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Controls;
 using ChainFall.Game.Utils;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -83,6 +84,7 @@ public sealed class LoosePanel : Panel
     public float BlurValue => _blurValue;
     public PanelsController? Panels => _panelsController;
 
+    [Inject]
     public void Init(PanelsController panelsController, GameFlowController flowController, GameFlowService gameFlowService,
         AsyncProcessor async, RemoteSettingsHandler settings, CrystalService crystalService, IntegrationService adsService, LooseDot looseDot)
     {

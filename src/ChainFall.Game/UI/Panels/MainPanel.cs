@@ -2,6 +2,7 @@ using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -22,6 +23,7 @@ public sealed class MainPanel : Panel
     public Button? ResetButton => resetButton;
     public Button? CloseButton => closeButton;
 
+    [Inject]
     public void Init(PanelsController panelsController, LevelService levelService, GameFlowService flowService)
     {
         _panelsController = panelsController;

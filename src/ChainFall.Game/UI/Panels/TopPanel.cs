@@ -2,6 +2,7 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -31,6 +32,7 @@ public sealed class TopPanel : Panel
     public Text? NextLevelText => nextLevelText;
     public Text? CrystalCountText => crystalCountText;
 
+    [Inject]
     public void Init(GameFlowService flowService, LevelService levelService, CrystalService crystalService)
     {
         _flowService = flowService;

@@ -7,6 +7,7 @@ using ChainFall.Engine.UI;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -57,6 +58,7 @@ public sealed class TutorialPanel : Panel
     public ClickBall? CurrentBall => _ball;
     public IReadOnlyList<IReadOnlyList<Vector3>> Trajectories => trajectories;
 
+    [Inject]
     public void Init(DirectionIndicator indicator, Camera camera, GameFlowService flowService, LevelService levelService, TutorialService tutService)
     {
         _indicator = indicator;

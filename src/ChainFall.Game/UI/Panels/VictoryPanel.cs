@@ -10,6 +10,7 @@ using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
 using ChainFall.Game.UI.Controls;
 using ChainFall.Game.Utils;
+using ChainFall.Engine.Container;
 
 namespace ChainFall.Game.UI.Panels;
 
@@ -81,6 +82,7 @@ public sealed class VictoryPanel : Panel
     public PanelsController? Panels => _panelsController;
     public LevelService? Levels => _levelService;
 
+    [Inject]
     public void Init(PanelsController panelsController, LevelService levelService, GameFlowController flowController, GameFlowService gameFlowService,
         CrystalService crystalService, AsyncProcessor async, RemoteSettingsHandler settings, RecordsService records, IntegrationService adsService)
     {
