@@ -8,7 +8,7 @@ namespace ChainFall.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsBody> _bodies = new();
+    private readonly SwapRemoveList<PhysicsBody> _bodies = new(static body => ref body.Slot);
     private readonly List<Collider> _takeOver = new();
     private readonly List<Collider> _rehome = new();
     private readonly List<Rigidbody> _forced = new();
@@ -321,7 +321,6 @@ public sealed partial class PhysicsWorld
 
     private void Register(PhysicsBody body)
     {
-        body.Slot = _bodies.Count;
         _bodies.Add(body);
         // Room for a few contacts per body is made while the stage loads, not while dominoes fall.
         if (_openContacts.EnsureCapacity(0) < _bodies.Count * 3)
@@ -333,17 +332,8 @@ public sealed partial class PhysicsWorld
 
     private void Unregister(PhysicsBody body)
     {
-        int slot = body.Slot;
-        if (slot < 0 || IsDisposed) return;
-        int last = _bodies.Count - 1;
-        if (slot != last)
-        {
-            var moved = _bodies[last];
-            _bodies[slot] = moved;
-            moved.Slot = slot;
-        }
-        _bodies.RemoveAt(last);
-        body.Slot = -1;
+        if (!_bodies.Contains(body) || IsDisposed) return;
+        _bodies.Remove(body);
         _world.Remove(body.Jitter);
     }
 

@@ -26,14 +26,14 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerEvent(TriggerPair Pair, bool Enters);
 
-    private readonly List<Collider> _triggers = new();
+    private readonly SwapRemoveList<Collider> _triggers = new(static c => ref c.TriggerSlot);
     private HashSet<TriggerPair> _openTriggers = new();
     private HashSet<TriggerPair> _foundTriggers = new();
     private readonly List<TriggerEvent> _triggerEvents = new();
     private readonly List<TriggerPair> _pairScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
-    private readonly List<Collider> _ghosts = new();
+    private readonly SwapRemoveList<Collider> _ghosts = new(static c => ref c.GhostSlot);
 
     /// <summary>Lists a collider whose shapes stay beside the solver: a trigger, or a ghost (a body that detects no collisions).</summary>
     private void Classify(Collider c)
@@ -49,47 +49,13 @@ public sealed partial class PhysicsWorld
         RemoveGhost(c);
     }
 
-    private void AddGhost(Collider c)
-    {
-        if (c.GhostSlot >= 0) return;
-        c.GhostSlot = _ghosts.Count;
-        _ghosts.Add(c);
-    }
+    private void AddGhost(Collider c) => _ghosts.Add(c);
 
-    private void RemoveGhost(Collider c)
-    {
-        int slot = c.GhostSlot;
-        if (slot < 0) return;
-        int last = _ghosts.Count - 1;
-        if (slot != last)
-        {
-            _ghosts[slot] = _ghosts[last];
-            _ghosts[slot].GhostSlot = slot;
-        }
-        _ghosts.RemoveAt(last);
-        c.GhostSlot = -1;
-    }
+    private void RemoveGhost(Collider c) => _ghosts.Remove(c);
 
-    private void AddTrigger(Collider c)
-    {
-        if (c.TriggerSlot >= 0) return;
-        c.TriggerSlot = _triggers.Count;
-        _triggers.Add(c);
-    }
+    private void AddTrigger(Collider c) => _triggers.Add(c);
 
-    private void RemoveTrigger(Collider c)
-    {
-        int slot = c.TriggerSlot;
-        if (slot < 0) return;
-        int last = _triggers.Count - 1;
-        if (slot != last)
-        {
-            _triggers[slot] = _triggers[last];
-            _triggers[slot].TriggerSlot = slot;
-        }
-        _triggers.RemoveAt(last);
-        c.TriggerSlot = -1;
-    }
+    private void RemoveTrigger(Collider c) => _triggers.Remove(c);
 
     /// <summary>
     /// Jitter2 pairs no two non-dynamic bodies and makes no contacts for triggers, so trigger overlaps are found
@@ -146,7 +112,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Shapes of <paramref name="colliders"/> from <paramref name="from"/> on whose box meets <paramref name="box"/>.</summary>
-    private void AddLooseCandidates(List<Collider> colliders, in JBoundingBox box, int from)
+    private void AddLooseCandidates(SwapRemoveList<Collider> colliders, in JBoundingBox box, int from)
     {
         for (int i = from; i < colliders.Count; i++)
         {

@@ -112,10 +112,10 @@ public class FlowRoutingTests
             ui.Ui.Flow.Enabled = false;
             ui.Ui.Flow.Enabled = true;
         }
-        // The flow controller is the only listener of the losses; the stage changes are also heard by the trail.
-        Assert.Equal(1, Handlers(flow, nameof(GameFlowService.OnLoose)));
+        // The losses are heard by the flow controller and the game scene's sounds; the stage changes also by the trail.
+        Assert.Equal(2, Handlers(flow, nameof(GameFlowService.OnLoose)));
         ui.Ui.Flow.Enabled = false;
-        Assert.Equal(0, Handlers(flow, nameof(GameFlowService.OnLoose)));
+        Assert.Equal(1, Handlers(flow, nameof(GameFlowService.OnLoose)));
         int levelListeners = Handlers(flow, nameof(GameFlowService.OnLevelChanging));
         ui.Ui.Flow.Enabled = true;
         Assert.Equal(levelListeners + 1, Handlers(flow, nameof(GameFlowService.OnLevelChanging)));
