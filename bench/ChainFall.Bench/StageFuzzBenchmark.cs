@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChainFall.Fuzz;
+using ChainFall.Testing;
 
 namespace ChainFall.Bench;
 

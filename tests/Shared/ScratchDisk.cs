@@ -31,7 +31,7 @@ public sealed class ScratchDisk : IDisposable
     /// <summary>Mounts an empty, writable file system of <paramref name="kilobytes"/>.</summary>
     public static ScratchDisk Mount(int kilobytes)
     {
-        var path = Directory.CreateTempSubdirectory("chainfall-disk-").FullName;
+        var path = TempFolder.Make("chainfall-disk-");
         if (mount("tmpfs", path, "tmpfs", 0, $"size={kilobytes}k,mode=700") != 0)
         {
             var error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
@@ -66,7 +66,7 @@ public sealed class ScratchDisk : IDisposable
     public void Dispose()
     {
         umount2(Path, MNT_DETACH);
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(Path);
     }
 
     private static string? Probe()

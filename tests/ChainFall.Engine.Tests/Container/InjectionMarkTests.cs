@@ -25,7 +25,9 @@ public class InjectionMarkTests
     public sealed class WrongCase : Component
     {
         public FlowService? Flow;
+#pragma warning disable IDE1006 // the wrong case is what this component is here to show
         public void init(FlowService flow) => Flow = flow;
+#pragma warning restore IDE1006
     }
 
     public sealed class MarkedWithoutParameters : Component

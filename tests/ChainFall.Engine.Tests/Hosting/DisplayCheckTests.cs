@@ -6,7 +6,7 @@ namespace ChainFall.Engine.Tests.Hosting;
 public class DisplayCheckTests
 {
     [XvfbFact]
-    public void The_display_check_stays_connected_so_a_server_that_resets_on_its_last_client_keeps_running()
+    public void TheDisplayCheckStaysConnectedSoAServerThatResetsOnItsLastClientKeepsRunning()
     {
         // -terminate makes the reset visible: the server exits as soon as its last client leaves.
         using var server = PrivateXvfb.Start("-terminate");
@@ -18,7 +18,7 @@ public class DisplayCheckTests
     }
 
     [Fact]
-    public void A_display_that_refuses_the_check_is_named_with_the_xvfb_hint()
+    public void ADisplayThatRefusesTheCheckIsNamedWithTheXvfbHint()
     {
         var problem = WindowDisplay.Problem(":" + 65000, null);
         if (problem is null) return;   // no Xlib on this machine: the window itself is left to decide
@@ -36,6 +36,6 @@ public class DisplayCheckTests
     [InlineData("GLFW: Error: 65544 Description: X11: Failed to load cursor theme", false)]
     [InlineData("GLFW: Failed to get monitor", false)]
     [InlineData("TEXTURE: Failed to load texture", false)]
-    public void Only_reports_that_leave_no_window_stop_the_opening(string report, bool fatal) =>
+    public void OnlyReportsThatLeaveNoWindowStopTheOpening(string report, bool fatal) =>
         Assert.Equal(fatal, WindowLog.IsOpenFailure(report));
 }

@@ -10,7 +10,7 @@ namespace ChainFall.Engine.Tests.Mathematics;
 public class BoundsTests
 {
     [Fact]
-    public void A_box_is_its_centre_and_half_its_size_and_grows_to_hold_what_it_is_given()
+    public void ABoxIsItsCentreAndHalfItsSizeAndGrowsToHoldWhatItIsGiven()
     {
         var b = new Bounds(new Vector3(1f, 2f, 3f), new Vector3(4f, 2f, 0f));
         Assert.Equal(new Vector3(2f, 1f, 0f), b.Extents);
@@ -31,7 +31,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void A_renderer_and_a_collider_of_the_same_turned_box_report_the_same_bounds()
+    public void ARendererAndAColliderOfTheSameTurnedBoxReportTheSameBounds()
     {
         _ = new HeadlessHost();
         var go = new GameObject("plank");

@@ -24,7 +24,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void The_curve_passes_through_its_control_points_and_clamps_outside_0_to_1()
+    public void TheCurvePassesThroughItsControlPointsAndClampsOutside0To1()
     {
         var spline = QuarterCircle();
         for (int i = 0; i < spline.Points.Count; i++)
@@ -39,11 +39,11 @@ public class CubicSplineTests
     [InlineData(2, 10f, 100, 10f)]
     [InlineData(6, 10f, 100, 10f)]
     [InlineData(3, 4f, 1, 4f)]
-    public void A_straight_line_measures_its_length(int points, float length, int accuracy, float expected) =>
+    public void AStraightLineMeasuresItsLength(int points, float length, int accuracy, float expected) =>
         Assert.Equal(expected, Line(points, length).ApproximateLength(0f, 1f, accuracy), 3);
 
     [Fact]
-    public void A_single_point_is_a_curve_of_no_length_that_a_walk_ends_on_at_once()
+    public void ASinglePointIsACurveOfNoLengthThatAWalkEndsOnAtOnce()
     {
         var spline = new CubicSpline([new Vector3(1f, 2f, 3f)]);
         Assert.Equal(0f, spline.ApproximateLength());
@@ -53,7 +53,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void A_quarter_circle_measures_a_quarter_of_its_circumference_more_closely_with_more_accuracy()
+    public void AQuarterCircleMeasuresAQuarterOfItsCircumferenceMoreCloselyWithMoreAccuracy()
     {
         var spline = QuarterCircle();
         float truth = MathF.PI / 2f * 5f;
@@ -65,7 +65,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void Advancing_along_a_line_moves_the_point_by_the_distance_until_the_end()
+    public void AdvancingAlongALineMovesThePointByTheDistanceUntilTheEnd()
     {
         var points = Walk(Line(5, 10f), 0.5f, out var ts);
         Assert.Equal(20, points.Count);
@@ -75,7 +75,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void Advancing_along_a_curve_keeps_each_step_the_distance_and_the_last_point_at_the_end()
+    public void AdvancingAlongACurveKeepsEachStepTheDistanceAndTheLastPointAtTheEnd()
     {
         var spline = QuarterCircle();
         var points = Walk(spline, 0.5f, out var ts);
@@ -92,7 +92,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void A_walk_over_repeated_points_still_reaches_the_end()
+    public void AWalkOverRepeatedPointsStillReachesTheEnd()
     {
         var spline = new CubicSpline([Vector3.Zero, Vector3.Zero, Vector3.Zero, new Vector3(2f, 0f, 0f)]);
         var points = Walk(spline, 0.5f, out var ts);
@@ -101,7 +101,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void Bad_input_is_refused_with_what_is_wrong()
+    public void BadInputIsRefusedWithWhatIsWrong()
     {
         var empty = new CubicSpline();
         Assert.Equal("the spline has no control points", Assert.Throws<InvalidOperationException>(() => empty.GetPoint(0.5f)).Message);
@@ -113,7 +113,7 @@ public class CubicSplineTests
     }
 
     [Fact]
-    public void A_spline_in_the_scene_answers_in_world_space()
+    public void ASplineInTheSceneAnswersInWorldSpace()
     {
         _ = new HeadlessHost();
         var go = new GameObject("curve");

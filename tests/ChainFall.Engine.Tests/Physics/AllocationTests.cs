@@ -8,7 +8,7 @@ namespace ChainFall.Engine.Tests.Physics;
 public class AllocationTests
 {
     [Fact]
-    public void A_resting_stage_with_a_moving_trigger_and_queries_allocates_nothing_per_step()
+    public void ARestingStageWithAMovingTriggerAndQueriesAllocatesNothingPerStep()
     {
         var stage = new PhysicsStage();
         stage.World.MultiThreaded = false;   // worker threads would allocate out of this thread's sight

@@ -8,7 +8,7 @@ namespace ChainFall.Engine.Tests.Physics;
 public class BodyTests
 {
     [Fact]
-    public void A_dynamic_body_falls_under_gravity_and_writes_its_pose_to_the_transform()
+    public void ADynamicBodyFallsUnderGravityAndWritesItsPoseToTheTransform()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(new Vector3(0f, 10f, 0f));
@@ -25,7 +25,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Switching_between_kinematic_and_dynamic_keeps_the_pose_and_a_kinematic_body_stops()
+    public void SwitchingBetweenKinematicAndDynamicKeepsThePoseAndAKinematicBodyStops()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(new Vector3(0f, 10f, 0f));
@@ -49,7 +49,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_one_and_is_not_pushed()
+    public void AKinematicBodyMovedByItsTransformPushesADynamicOneAndIsNotPushed()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -73,7 +73,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_body_under_an_inactive_object_leaves_the_world_and_returns_where_its_transform_is()
+    public void ABodyUnderAnInactiveObjectLeavesTheWorldAndReturnsWhereItsTransformIs()
     {
         var stage = new PhysicsStage();
         var pool = new GameObject("pool");
@@ -97,7 +97,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Destroying_the_object_removes_its_body()
+    public void DestroyingTheObjectRemovesItsBody()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(new Vector3(0f, 1f, 0f));
@@ -110,7 +110,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Colliders_added_before_the_body_join_it_and_return_to_static_when_the_body_goes()
+    public void CollidersAddedBeforeTheBodyJoinItAndReturnToStaticWhenTheBodyGoes()
     {
         var stage = new PhysicsStage();
         var go = new GameObject("crate");
@@ -136,7 +136,7 @@ public class BodyTests
     [InlineData(ForceMode.Acceleration, 10f, 2f, 10f / 60f)]    // a dt
     [InlineData(ForceMode.Impulse, 10f, 2f, 5f)]                // J / m
     [InlineData(ForceMode.VelocityChange, 10f, 2f, 10f)]        // as given
-    public void Force_modes_change_velocity_as_their_names_say(ForceMode mode, float amount, float mass, float expectedSpeed)
+    public void ForceModesChangeVelocityAsTheirNamesSay(ForceMode mode, float amount, float mass, float expectedSpeed)
     {
         var stage = new PhysicsStage();
         stage.World.Gravity = Vector3.Zero;
@@ -151,7 +151,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Forces_on_a_kinematic_body_are_ignored()
+    public void ForcesOnAKinematicBodyAreIgnored()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(Vector3.Zero);
@@ -162,7 +162,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void An_explosion_pushes_away_from_its_centre_fading_with_distance_and_not_beyond_its_radius()
+    public void AnExplosionPushesAwayFromItsCentreFadingWithDistanceAndNotBeyondItsRadius()
     {
         var stage = new PhysicsStage();
         stage.World.Gravity = Vector3.Zero;
@@ -184,7 +184,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void An_upwards_modifier_lifts_what_the_explosion_throws()
+    public void AnUpwardsModifierLiftsWhatTheExplosionThrows()
     {
         var stage = new PhysicsStage();
         stage.World.Gravity = Vector3.Zero;
@@ -196,7 +196,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Frozen_axes_hold_under_gravity_and_pushes()
+    public void FrozenAxesHoldUnderGravityAndPushes()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(new Vector3(0f, 5f, 0f));
@@ -211,7 +211,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Sleep_and_wake_up()
+    public void SleepAndWakeUp()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -229,7 +229,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_body_that_does_not_detect_collisions_falls_through_the_table_but_triggers_see_it()
+    public void ABodyThatDoesNotDetectCollisionsFallsThroughTheTableButTriggersSeeIt()
     {
         var stage = new PhysicsStage();
         var table = stage.Table();
@@ -247,7 +247,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Bad_values_are_refused_and_name_the_object()
+    public void BadValuesAreRefusedAndNameTheObject()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(Vector3.Zero);
@@ -272,7 +272,7 @@ public class BodyTests
     private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     [Fact]
-    public void A_collider_scaled_to_nothing_leaves_the_world_until_it_grows_again()
+    public void AColliderScaledToNothingLeavesTheWorldUntilItGrowsAgain()
     {
         var stage = new PhysicsStage();
         var crystal = new GameObject("crystal");
@@ -287,7 +287,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Collider_bounds_follow_size_centre_scale_and_pose()
+    public void ColliderBoundsFollowSizeCentreScaleAndPose()
     {
         var stage = new PhysicsStage();
         var go = new GameObject("domino");
@@ -309,7 +309,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_compound_table_stops_a_ball_on_each_of_its_boxes()
+    public void ACompoundTableStopsABallOnEachOfItsBoxes()
     {
         var stage = new PhysicsStage();
         var table = new GameObject("table");
@@ -326,7 +326,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_capsule_stands_on_its_round_end_at_half_its_height()
+    public void ACapsuleStandsOnItsRoundEndAtHalfItsHeight()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -344,7 +344,7 @@ public class BodyTests
     [Theory]
     [InlineData(1f)]     // a plain stage root
     [InlineData(2f)]     // a scaled one takes the general path
-    public void A_body_under_a_moved_and_turned_parent_writes_its_world_pose_correctly(float parentScale)
+    public void ABodyUnderAMovedAndTurnedParentWritesItsWorldPoseCorrectly(float parentScale)
     {
         var stage = new PhysicsStage();
         stage.World.Gravity = Vector3.Zero;
@@ -366,7 +366,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Sync_transforms_lets_a_query_see_an_object_moved_since_the_last_step()
+    public void SyncTransformsLetsAQuerySeeAnObjectMovedSinceTheLastStep()
     {
         var stage = new PhysicsStage();
         var crate = new GameObject("crate");
@@ -381,7 +381,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Objects_outlive_a_disposed_world_quietly()
+    public void ObjectsOutliveADisposedWorldQuietly()
     {
         var stage = new PhysicsStage();
         var ball = stage.Ball(Vector3.Zero);
@@ -397,7 +397,7 @@ public class BodyTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void Continuous_collision_stops_a_fast_ball_at_a_thin_wall(bool continuous, bool passesThrough)
+    public void ContinuousCollisionStopsAFastBallAtAThinWall(bool continuous, bool passesThrough)
     {
         var stage = new PhysicsStage();
         stage.World.Gravity = Vector3.Zero;
@@ -415,7 +415,7 @@ public class BodyTests
     [Theory]
     [InlineData(0.6f, 0.6f, 0.76f)]   // v² / (2 μ g) with v = 3
     [InlineData(0.0f, 0.6f, 1.53f)]   // an icy crate on a wooden table meets it halfway: μ = 0.3
-    public void Two_surfaces_slide_with_the_mean_of_their_frictions(float crateFriction, float tableFriction, float expectedSlide)
+    public void TwoSurfacesSlideWithTheMeanOfTheirFrictions(float crateFriction, float tableFriction, float expectedSlide)
     {
         var stage = new PhysicsStage();
         var table = stage.Table();

@@ -7,7 +7,7 @@ namespace ChainFall.Engine.Tests.Physics;
 public class CallbackTests
 {
     [Fact]
-    public void A_falling_ball_and_the_table_both_hear_the_contact_begin_and_end()
+    public void AFallingBallAndTheTableBothHearTheContactBeginAndEnd()
     {
         var stage = new PhysicsStage();
         var table = stage.Table();
@@ -39,7 +39,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void Contacts_of_a_deactivated_or_destroyed_object_end_for_the_other_side()
+    public void ContactsOfADeactivatedOrDestroyedObjectEndForTheOtherSide()
     {
         var stage = new PhysicsStage();
         var table = stage.Table();
@@ -65,7 +65,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void A_kinematic_trigger_hears_a_dynamic_body_enter_and_leave_and_so_does_the_body()
+    public void AKinematicTriggerHearsADynamicBodyEnterAndLeaveAndSoDoesTheBody()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -92,7 +92,7 @@ public class CallbackTests
     [InlineData(true, false)]   // kinematic trigger, static collider
     [InlineData(false, true)]   // static trigger, kinematic body
     [InlineData(true, true)]    // kinematic trigger, kinematic body
-    public void Triggers_see_overlaps_between_bodies_the_solver_never_pairs(bool triggerHasBody, bool otherHasBody)
+    public void TriggersSeeOverlapsBetweenBodiesTheSolverNeverPairs(bool triggerHasBody, bool otherHasBody)
     {
         var stage = new PhysicsStage();
         var trigger = new GameObject("crystal");
@@ -120,7 +120,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void Two_static_colliders_never_trigger()
+    public void TwoStaticCollidersNeverTrigger()
     {
         var stage = new PhysicsStage();
         var trigger = new GameObject("zone");
@@ -132,7 +132,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void A_resting_body_inside_a_trigger_stays_inside_while_it_sleeps()
+    public void ARestingBodyInsideATriggerStaysInsideWhileItSleeps()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -154,7 +154,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void Callbacks_reach_the_body_object_when_the_collider_sits_on_a_child()
+    public void CallbacksReachTheBodyObjectWhenTheColliderSitsOnAChild()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -174,7 +174,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void A_failing_handler_is_logged_and_the_others_still_hear()
+    public void AFailingHandlerIsLoggedAndTheOthersStillHear()
     {
         var stage = new PhysicsStage();
         var table = stage.Table();
@@ -193,7 +193,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void A_waiting_trigger_ball_that_is_fired_leaves_its_trigger_overlaps_and_starts_touching()
+    public void AWaitingTriggerBallThatIsFiredLeavesItsTriggerOverlapsAndStartsTouching()
     {
         var stage = new PhysicsStage();
         var table = stage.Table();
@@ -225,7 +225,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void Two_overlapping_triggers_hear_each_other_once_when_one_has_a_body()
+    public void TwoOverlappingTriggersHearEachOtherOnceWhenOneHasABody()
     {
         var stage = new PhysicsStage();
         var bomb = new GameObject("bomb");
@@ -242,7 +242,7 @@ public class CallbackTests
     }
 
     [Fact]
-    public void A_body_that_turns_kinematic_ends_its_contact_with_the_table_and_keeps_touching_dynamic_bodies()
+    public void ABodyThatTurnsKinematicEndsItsContactWithTheTableAndKeepsTouchingDynamicBodies()
     {
         var stage = new PhysicsStage();
         stage.Table();

@@ -19,7 +19,7 @@ public class DominoRowTests
     }
 
     [Fact]
-    public void A_row_of_fifty_dominoes_stands_still_for_ten_seconds()
+    public void ARowOfFiftyDominoesStandsStillForTenSeconds()
     {
         var (stage, row) = BuildRow();
         var start = row.Select(d => (d.Transform.Position, d.Transform.Rotation)).ToArray();
@@ -38,7 +38,7 @@ public class DominoRowTests
     }
 
     [Fact]
-    public void A_push_on_the_first_domino_topples_the_whole_row_in_order()
+    public void APushOnTheFirstDominoTopplesTheWholeRowInOrder()
     {
         var (stage, row) = BuildRow();
         stage.Host.Step(30);

@@ -16,7 +16,7 @@ public class NewBodyTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Bodies_piled_on_one_spot_cost_no_more_memory_than_the_same_bodies_spread_out(bool dominoes)
+    public void BodiesPiledOnOneSpotCostNoMoreMemoryThanTheSameBodiesSpreadOut(bool dominoes)
     {
         long spread = Allocated(dominoes, piled: false);
         long pile = Allocated(dominoes, piled: true);
@@ -49,7 +49,7 @@ public class NewBodyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_domino_pushed_before_its_first_step_turns_as_its_shape_says(bool stepFirst)
+    public void ADominoPushedBeforeItsFirstStepTurnsAsItsShapeSays(bool stepFirst)
     {
         var stage = new PhysicsStage();
         stage.World.Gravity = Vector3.Zero;
@@ -61,7 +61,7 @@ public class NewBodyTests
     }
 
     [Fact]
-    public void A_collider_made_since_the_last_step_is_seen_by_queries_and_touches_in_the_first_step()
+    public void AColliderMadeSinceTheLastStepIsSeenByQueriesAndTouchesInTheFirstStep()
     {
         var stage = new PhysicsStage();
         var found = new List<Collider>();
@@ -79,7 +79,7 @@ public class NewBodyTests
     }
 
     [Fact]
-    public void A_collider_that_leaves_before_its_first_step_leaves_no_trace_and_can_come_back()
+    public void AColliderThatLeavesBeforeItsFirstStepLeavesNoTraceAndCanComeBack()
     {
         var stage = new PhysicsStage();
         var found = new List<Collider>();
@@ -100,7 +100,7 @@ public class NewBodyTests
     }
 
     [Fact]
-    public void A_collider_still_waiting_when_its_world_is_disposed_enters_the_next_world()
+    public void AColliderStillWaitingWhenItsWorldIsDisposedEntersTheNextWorld()
     {
         var stage = new PhysicsStage();
         var crate = new GameObject("crate");

@@ -48,7 +48,7 @@ public class PushWhileFallingAsleepTests
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void A_push_given_on_any_step_around_falling_asleep_moves_the_box(string push)
+    public void APushGivenOnAnyStepAroundFallingAsleepMovesTheBox(string push)
     {
         int asleep = StepsUntilAsleep();
         var lost = new List<int>();
@@ -65,7 +65,7 @@ public class PushWhileFallingAsleepTests
     }
 
     [Fact]
-    public void A_row_of_thirty_dominoes_pushed_by_a_timer_one_second_after_set_up_topples()
+    public void ARowOfThirtyDominoesPushedByATimerOneSecondAfterSetUpTopples()
     {
         var stage = new PhysicsStage();
         stage.Table();

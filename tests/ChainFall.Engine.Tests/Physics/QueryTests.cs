@@ -12,7 +12,7 @@ public class QueryTests
     [InlineData(2.0f, true)]    // the domino's near face is 1.9 from the centre: inside a radius of 2
     [InlineData(1.91f, true)]
     [InlineData(1.89f, false)]
-    public void Overlap_sphere_finds_colliders_that_reach_into_it_not_only_centres_inside(float radius, bool found)
+    public void OverlapSphereFindsCollidersThatReachIntoItNotOnlyCentresInside(float radius, bool found)
     {
         var stage = new PhysicsStage();
         var domino = stage.Domino(2f);   // spans x 1.9 .. 2.1
@@ -22,7 +22,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Overlap_sphere_follows_layer_masks_and_the_trigger_setting()
+    public void OverlapSphereFollowsLayerMasksAndTheTriggerSetting()
     {
         var stage = new PhysicsStage();
         var crystal = new GameObject("crystal") { Layer = PhysicsStage.PickupLayer };
@@ -39,7 +39,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Overlap_box_respects_its_rotation()
+    public void OverlapBoxRespectsItsRotation()
     {
         var stage = new PhysicsStage();
         var post = new GameObject("post");
@@ -52,7 +52,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Raycast_reports_the_first_hit_with_point_normal_and_distance()
+    public void RaycastReportsTheFirstHitWithPointNormalAndDistance()
     {
         var stage = new PhysicsStage();
         var near = new GameObject("near");
@@ -71,7 +71,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Casts_skip_masked_layers_and_triggers_when_asked()
+    public void CastsSkipMaskedLayersAndTriggersWhenAsked()
     {
         var stage = new PhysicsStage();
         var crystal = new GameObject("crystal") { Layer = PhysicsStage.PickupLayer };
@@ -109,7 +109,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_sphere_cast_from_a_ball_resting_on_the_table_is_not_stopped_by_the_table()
+    public void ASphereCastFromABallRestingOnTheTableIsNotStoppedByTheTable()
     {
         var stage = new PhysicsStage();
         stage.Table();
@@ -122,7 +122,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_see_a_static_collider_where_its_object_moved_to()
+    public void QueriesSeeAStaticColliderWhereItsObjectMovedTo()
     {
         var stage = new PhysicsStage();
         var stageRoot = new GameObject("stage");
@@ -136,7 +136,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_refuse_bad_input_with_a_clear_message()
+    public void QueriesRefuseBadInputWithAClearMessage()
     {
         var stage = new PhysicsStage();
         Assert.Throws<ArgumentException>(() => stage.World.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX, out _));

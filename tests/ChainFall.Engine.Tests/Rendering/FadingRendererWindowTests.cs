@@ -14,7 +14,7 @@ public class FadingRendererWindowTests
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
 
     [WindowFact]
-    public void A_half_faded_box_shows_the_floor_through_it_and_still_casts_its_shadow()
+    public void AHalfFadedBoxShowsTheFloorThroughItAndStillCastsItsShadow()
     {
         var runtime = new GameRuntime();
         var sky = new Material(Shader.Sky);

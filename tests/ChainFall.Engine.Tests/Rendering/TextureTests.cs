@@ -83,7 +83,7 @@ public class TextureTests
     [InlineData("pipe.png", "is a named pipe, not a regular file")]
     public void APictureFileThatIsNotARegularFileIsRefusedNamingIt(string name, string problem)
     {
-        var folder = Directory.CreateTempSubdirectory("chainfall-pictures-").FullName;
+        var folder = TempFolder.Make("chainfall-pictures-");
         try
         {
             var path = name.StartsWith('/') ? name : Path.Combine(folder, name);
@@ -91,7 +91,7 @@ public class TextureTests
             var e = Assert.Throws<InvalidDataException>(() => Texture2D.LoadPng(path));
             Assert.Equal($"picture '{path}' {problem}", e.Message);
         }
-        finally { Directory.Delete(folder, recursive: true); }
+        finally { TempFolder.Remove(folder); }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using ChainFall.Engine.Storage;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using ChainFall.Engine.Storage;
+using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Storage;
 

@@ -1,9 +1,9 @@
 using System.Text;
-using ChainFall.Fuzz;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Launch;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Faults;
 

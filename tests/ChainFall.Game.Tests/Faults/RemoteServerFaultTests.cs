@@ -2,6 +2,7 @@ using ChainFall.Engine.Core;
 using ChainFall.Engine.Hosting;
 using ChainFall.Game.Integration.RemoteConfig;
 using ChainFall.Game.Utils;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Faults;
 
@@ -14,7 +15,7 @@ public sealed class RemoteServerFaultTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly MainThreadDispatcher _dispatcher;
-    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-server-fault-").FullName;
+    private readonly string _data = TempFolder.Make("chainfall-server-fault-");
 
     private static readonly RemoteConfigOptions Options = new()
     {
@@ -31,7 +32,7 @@ public sealed class RemoteServerFaultTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(_data);
     }
 
     [Theory]

@@ -15,6 +15,7 @@ using ChainFall.Game.Tests.Grid;
 using ChainFall.Game.Tests.Services;
 using ChainFall.Game.Tests.Services.Fakes;
 using ChainFall.Launch;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Flow;
 
@@ -38,7 +39,7 @@ public sealed class GameFixture : IDisposable
     {
         Prefs = prefs ?? new InMemoryPreferenceStore();
         _ownsFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("chainfall-game-").FullName;
+        DataFolder = dataFolder ?? TempFolder.Make("chainfall-game-");
         Remote = remote ?? new FakeRemoteConfig();
         // The headless run's physics (one thread, the repeatable solver): a test plays the same in every run.
         HeadlessLaunch.UsePhysics(PhysicsWorld.Of(Host.Runtime));
@@ -120,6 +121,6 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Close();
-        if (_ownsFolder) try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        if (_ownsFolder) TempFolder.Remove(DataFolder);
     }
 }

@@ -12,7 +12,7 @@ public class BombTests
     [Theory]
     [InlineData("")]
     [InlineData("_Dusk")]
-    public void An_exploded_bomb_draws_nothing_of_itself_until_the_stage_is_reset(string postfix)
+    public void AnExplodedBombDrawsNothingOfItselfUntilTheStageIsReset(string postfix)
     {
         var f = new StageFixture();
         var grid = f.Load("""{"obstacles":[{"position":{"x":0,"y":0,"z":0},"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1}""", postfix, postfix);

@@ -1,17 +1,18 @@
 using System.Text.Json.Nodes;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Game.Integration.Analytics;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Integration;
 
 public class AnalyticsUploaderTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-upload-").FullName;
+    private readonly string _data = TempFolder.Make("chainfall-upload-");
     private readonly DebugLog _log = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(_data);
     }
 
     private AnalyticsUploader Uploader(Uri url, int maxQueued = 10_000, Action? beforeDiskWork = null) => new(_data, url, _log, requestTimeout: TimeSpan.FromSeconds(5))

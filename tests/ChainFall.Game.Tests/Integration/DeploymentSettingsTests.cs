@@ -1,18 +1,19 @@
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Game.Integration.Deployment;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Integration;
 
 public class DeploymentSettingsTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-deploy-").FullName;
+    private readonly string _data = TempFolder.Make("chainfall-deploy-");
     private readonly Dictionary<string, string> _env = new();
     private readonly DebugLog _log = new();
     private string FilePath => Path.Combine(_data, DeploymentSettingsLoader.FileName);
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(_data);
     }
 
     private DeploymentSettings Load() => DeploymentSettingsLoader.Load(_data, _log, k => _env.GetValueOrDefault(k));

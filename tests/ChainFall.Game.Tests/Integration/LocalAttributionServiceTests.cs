@@ -1,17 +1,18 @@
 using System.Text.Json.Nodes;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Game.Integration.Attribution;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Integration;
 
 public class LocalAttributionServiceTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-attribution-").FullName;
+    private readonly string _data = TempFolder.Make("chainfall-attribution-");
     private readonly DebugLog _log = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(_data);
     }
 
     private LocalAttributionService Launch(DateTimeOffset at)

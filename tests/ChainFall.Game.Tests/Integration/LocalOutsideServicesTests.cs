@@ -7,16 +7,17 @@ using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;
 using ChainFall.Game.Utils;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Integration;
 
 public class LocalOutsideServicesTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-outside-").FullName;
+    private readonly string _data = TempFolder.Make("chainfall-outside-");
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(_data);
     }
 
     [Fact]

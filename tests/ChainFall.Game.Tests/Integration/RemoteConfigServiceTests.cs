@@ -4,6 +4,7 @@ using ChainFall.Game.Integration.RemoteConfig;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;
 using ChainFall.Game.Utils;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Integration;
 
@@ -11,7 +12,7 @@ public class RemoteConfigServiceTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly MainThreadDispatcher _dispatcher;
-    private readonly string _data = Directory.CreateTempSubdirectory("chainfall-remote-").FullName;
+    private readonly string _data = TempFolder.Make("chainfall-remote-");
     private readonly List<IDisposable> _owned = new();
 
     private static readonly RemoteConfigOptions Quick = new()
@@ -31,7 +32,7 @@ public class RemoteConfigServiceTests : IDisposable
     public void Dispose()
     {
         foreach (var d in _owned) d.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(_data);
     }
 
     private RemoteConfigService Start(string? source, RemoteConfigOptions? options = null)

@@ -7,6 +7,7 @@ using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;
 using ChainFall.Game.Utils;
+using ChainFall.Testing;
 
 namespace ChainFall.Game.Tests.Services;
 
@@ -23,7 +24,7 @@ public sealed class IntegrationFixture : IDisposable
     public readonly List<string> OutsideCalls = new();
     public readonly FakeMediation Mediation;
     public readonly RecordingAttribution Attribution;
-    public readonly string DataFolder = Directory.CreateTempSubdirectory("chainfall-integration-").FullName;
+    public readonly string DataFolder = TempFolder.Make("chainfall-integration-");
     public readonly RemoteSettingsHandler Settings;
     public readonly MainThreadDispatcher Dispatcher;
     public readonly IntegrationService Service;
@@ -77,6 +78,6 @@ public sealed class IntegrationFixture : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        TempFolder.Remove(DataFolder);
     }
 }

@@ -1,0 +1,85 @@
+using ChainFall.Content;
+using ChainFall.Engine.Mathematics;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Rendering;
+using ChainFall.Game.Levels;
+using ChainFall.Testing;
+using ChainFall.Commands;
+using ChainFall.Demos;
+using ChainFall.Tests.Content;
+
+namespace ChainFall.Tests.Commands;
+
+/// <summary>What the tools and the stage scene do with files that are not what they should be.</summary>
+public sealed class ToolInputTests : IDisposable
+{
+    private readonly string _dir = TempFolder.Make("chainfall-tool-input-");
+
+    public void Dispose() => TempFolder.Remove(_dir);
+
+    private static (int code, string output, string error) Run(params string[] args) => StageToolTests.Run(args);
+
+    [Theory]
+    [InlineData("/dev/zero", "is a device, not a regular file")]
+    [InlineData("pipe", "is a named pipe, not a regular file")]
+    [InlineData("folder", "is a folder, not a regular file")]
+    [InlineData("large", "is 16777217 bytes, more than the 16777216 allowed")]
+    [InlineData("utf8", "is not valid UTF-8 text: byte 0xFE at offset 23 (line 2, column 9)")]
+    public void StageCheckRefusesWhatIsNoSmallRegularUtf8FileWithAMessage(string kind, string problem)
+    {
+        var path = kind.StartsWith('/') ? kind : Path.Combine(_dir, kind);
+        switch (kind)
+        {
+            case "pipe": NamedPipe.Create(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "large": File.WriteAllBytes(path, new byte[StageFiles.MaxBytes + 1]); break;
+            case "utf8": File.WriteAllBytes(path, [.. "{\"tryCount\":1,\n\"tablePr"u8, 0xFE, .. "efab\":\"\"}"u8]); break;
+        }
+
+        var (code, output, error) = Run("stage", "check", path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal($"chainfall: {path}: {problem}", error.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("huge chunk", "a chunk of 2147483632 bytes at byte 33 runs past the end of the file")]
+    [InlineData("8193 square", "8193 × 8193 pixels is too large (a texture holds at most 64 Mpixel)")]
+    public void TheCatalogueDecodesEachSkyAndReportsADamagedOneOnce(string damage, string problem)
+    {
+        var content = ShippedContent.CopyTo(Path.Combine(_dir, "content"));
+        var sky = Path.Combine(content, "textures", "sky-dusk.png");
+        File.WriteAllBytes(sky, damage == "huge chunk" ? TestPictures.WithHugeChunkLength(File.ReadAllBytes(sky)) : TestPictures.Blank(8193, 8193));
+
+        var (code, output, error) = Run("catalogue", "--content", content);
+
+        Assert.Equal(2, code);
+        // The levels are still all listed; the scheme shared by levels is named once, at its first level.
+        Assert.Equal("0\t3\tMeadow\n1\t3\tMeadow\n2\t3\tDusk\n3\t3\tGlacier\n4\t3\tNight\n5\t3\tMeadow\n6\t3\tDusk\n7\t3\tGlacier\n8\t4\tNight\n9\t4\tMeadow\n10\t4\tDusk\n11\t4\tGlacier\n12\t4\tNight\n13\t4\tMeadow\n14\t5\tDusk\n15\t5\tGlacier\n16\t5\tNight\n17\t5\tMeadow\n18\t5\tDusk\n19\t5\tGlacier\n", output.Replace("\r", ""));
+        Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 2, levels/level-03.json)", error.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("huge chunk")]
+    [InlineData("8193 square")]
+    [InlineData("device")]
+    public void TheStageScenePlaysWithoutASkyItCannotShowAndSaysWhy(string damage)
+    {
+        var sky = damage == "device" ? "/dev/zero" : Path.Combine(_dir, "sky.png");
+        var shipped = Path.Combine(ShippedContent.Folder, "textures", "sky-dusk.png");
+        if (damage == "huge chunk") File.WriteAllBytes(sky, TestPictures.WithHugeChunkLength(File.ReadAllBytes(shipped)));
+        if (damage == "8193 square") File.WriteAllBytes(sky, TestPictures.Blank(8193, 8193));
+        var scheme = new Scheme("Dusk", sky, 0.9f, Color.White, "", Color.White, "_Dusk", "_Dusk");
+        var stage = File.ReadAllText(Path.Combine(ShippedContent.Folder, "stages", "01-1-first-row.json"));
+        var host = new HeadlessHost();
+        var output = new StringWriter();
+
+        var driver = DemoStageScene.Build(host.Runtime, stage, "first-row.json", scheme, output, pushAt: 0.2f);
+
+        Assert.StartsWith($"warning: scheme 'Dusk': picture '{sky}'", output.ToString());
+        Assert.Null(RenderSettings.Of(host.Runtime).Skybox);
+        Assert.True(host.StepUntil(() => output.ToString().Contains("stage won"), 1200), output.ToString());
+        Assert.NotEmpty(driver.Grid!.Cells);
+    }
+}
