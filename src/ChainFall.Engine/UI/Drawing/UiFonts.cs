@@ -4,9 +4,10 @@ using ChainFall.Engine.Diagnostics;
 namespace ChainFall.Engine.UI.Drawing;
 
 /// <summary>
-/// The fonts the UI draws with, loaded from the system's sans-serif TrueType files at a few pixel
+/// The fonts the UI draws with, loaded from the runtime's <see cref="UiFontFiles"/> at a few pixel
 /// sizes and drawn at the nearest larger one with bilinear filtering, so a text that grows in a tween
-/// does not load a font per frame. Falls back to the built-in font when no file loads. Window only.
+/// does not load a font per frame. A missing bold face uses the regular one; when neither loads, the
+/// built-in font, said once in the log. Window only.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -16,9 +17,14 @@ internal sealed class UiFonts : IDisposable
 
     private readonly Dictionary<(FontWeight, int), Font> _loaded = new();
     private readonly DebugLog _log;
+    private readonly UiFontFiles _files;
     private bool _warned;
 
-    public UiFonts(DebugLog log) => _log = log;
+    public UiFonts(DebugLog log, UiFontFiles files)
+    {
+        _log = log;
+        _files = files;
+    }
 
     /// <summary>True when the font is the built-in bitmap font (spacing differs).</summary>
     public bool IsFallback(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
@@ -40,8 +46,8 @@ internal sealed class UiFonts : IDisposable
 
     private Font Load(FontWeight weight, int size)
     {
-        var path = SystemFontFinder.SansSerif(weight) ?? SystemFontFinder.SansSerif(FontWeight.Regular);
-        if (path is not null)
+        var path = File.Exists(_files.Of(weight)) ? _files.Of(weight) : _files.Regular;
+        if (File.Exists(path))
         {
             var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
@@ -53,9 +59,9 @@ internal sealed class UiFonts : IDisposable
         if (!_warned)
         {
             _warned = true;
-            _log.Write(path is null
-                ? "UI: fontconfig found no sans-serif TrueType font; texts use the built-in font"
-                : $"UI: the font '{path}' did not load; texts use the built-in font");
+            _log.Write(File.Exists(path)
+                ? $"UI: the font '{path}' did not load; texts use the built-in font"
+                : $"UI: the font '{path}' is missing; texts use the built-in font");
         }
         return Raylib.GetFontDefault();
     }

@@ -41,7 +41,7 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     {
         _runtime = runtime;
         _ui = UiSystem.For(runtime);
-        _fonts = new UiFonts(runtime.Log);
+        _fonts = new UiFonts(runtime.Log, UiFontFiles.For(runtime));
         _measure = MeasureAtSize;
         _hook = runtime.Hook(FramePhase.Render, Draw, RenderOrder);
     }
