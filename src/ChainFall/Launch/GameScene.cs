@@ -1,11 +1,8 @@
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
-using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball;
-using ChainFall.Game.Ball.Templates;
-using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Installers;
 using ChainFall.Game.Levels;
