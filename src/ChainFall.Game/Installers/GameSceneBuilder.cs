@@ -5,7 +5,6 @@ using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Scenes;
 using ChainFall.Game.Audio;
-using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;

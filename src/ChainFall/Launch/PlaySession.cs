@@ -1,7 +1,6 @@
 using ChainFall.Content;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
-using ChainFall.Engine.Hosting;
 using ChainFall.Game.Audio;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Integration.Deployment;

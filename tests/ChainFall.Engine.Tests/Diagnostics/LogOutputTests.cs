@@ -1,6 +1,5 @@
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Storage;
-using ChainFall.Engine.Tests.Storage;
 using ChainFall.Testing;
 
 namespace ChainFall.Engine.Tests.Diagnostics;

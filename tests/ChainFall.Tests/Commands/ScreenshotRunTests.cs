@@ -1,5 +1,4 @@
 using ChainFall.Testing;
-using ChainFall.Engine.Hosting;
 using ChainFall.Commands;
 
 namespace ChainFall.Tests.Commands;

@@ -1,4 +1,3 @@
-using ChainFall.Content;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;

@@ -2,7 +2,6 @@ using ChainFall.Content;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Tests.Grid;
-using ChainFall.Game.Tests.Levels;
 
 namespace ChainFall.Tests.Content;
 

@@ -2,7 +2,6 @@ using ChainFall.Content;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Launch;
-using ChainFall.Game.Tests.Levels;
 
 namespace ChainFall.Tests.Content;
 

@@ -1,7 +1,6 @@
 using ChainFall.Content;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Tests.Grid;
-using ChainFall.Game.Tests.Levels;
 
 namespace ChainFall.Tests.Content;
 

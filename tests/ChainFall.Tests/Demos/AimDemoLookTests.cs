@@ -2,7 +2,6 @@ using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Testing;
 using ChainFall.Commands;
-using ChainFall.Game.Tests.Ball;
 
 namespace ChainFall.Tests.Demos;
 

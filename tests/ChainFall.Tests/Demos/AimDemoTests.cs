@@ -4,7 +4,6 @@ using ChainFall.Game.Services.Haptics;
 using ChainFall.Authoring;
 using ChainFall.Commands;
 using ChainFall.Demos;
-using ChainFall.Game.Tests.Ball;
 
 namespace ChainFall.Tests.Demos;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
@@ -9,7 +8,6 @@ using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Authoring;
 using ChainFall.Authoring;
 using ChainFall.Editor;
-using ChainFall.Game.Tests.Authoring;
 using ChainFall.Testing;
 
 namespace ChainFall.Tests.Editor;

@@ -1,4 +1,3 @@
-using ChainFall.Game.Tests.Faults;
 using ChainFall.Testing;
 namespace ChainFall.Tests.Faults;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using ChainFall.Commands;
-using ChainFall.Game.Tests.Faults;
 
 namespace ChainFall.Tests.Faults;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using ChainFall.Engine.Storage;
-using ChainFall.Game.Tests.Faults;
 using ChainFall.Testing;
 
 namespace ChainFall.Tests.Faults;

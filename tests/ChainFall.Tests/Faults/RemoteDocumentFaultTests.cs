@@ -4,7 +4,6 @@ using ChainFall.Game.Integration.RemoteConfig;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;
 using ChainFall.Game.Utils;
-using ChainFall.Game.Tests.Faults;
 using ChainFall.Testing;
 
 namespace ChainFall.Tests.Faults;

@@ -2,7 +2,6 @@ using System.Text.Json;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
-using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Services.Fakes;

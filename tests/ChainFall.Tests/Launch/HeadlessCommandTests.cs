@@ -1,6 +1,5 @@
 using System.Text.Json;
 using ChainFall.Commands;
-using ChainFall.Game.Tests.Flow;
 using ChainFall.Testing;
 
 namespace ChainFall.Tests.Launch;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ChainFall.Game.Tests.Flow;
 using ChainFall.Testing;
 
 namespace ChainFall.Tests.Launch;

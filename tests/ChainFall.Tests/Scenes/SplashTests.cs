@@ -1,11 +1,9 @@
 using System.Collections;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Startup;
 using ChainFall.Scenes;
-using ChainFall.Game.Tests.Startup;
 
 namespace ChainFall.Tests.Scenes;
 

@@ -1,8 +1,6 @@
-using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Testing;
-using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.Storage.Preferences;
 
