@@ -29,7 +29,8 @@ public class AdOverlayWindowTests(ITestOutputHelper output)
         network.ShowInterstitial();
         network.Advance(2);
 
-        var path = Path.Combine(Path.GetTempPath(), "chainfall-ad-overlay", "interstitial.png");
+        // A folder of this run's own: another run at the same time would otherwise write over the screenshot read back here.
+        var path = Path.Combine(TempFolder.Unmade("chainfall-ad-overlay-"), "interstitial.png");
         window.Frame();
         window.RequestScreenshot(path);
         window.Frame();

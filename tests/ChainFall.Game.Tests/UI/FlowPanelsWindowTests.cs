@@ -14,10 +14,12 @@ namespace ChainFall.Game.Tests.UI;
 public class FlowPanelsWindowTests(ITestOutputHelper output)
 {
     private static readonly string Row = GameFixture.ShortRow();
+    // A folder of this run's own: another run at the same time would otherwise write over the screenshots read back here.
+    private static readonly string Shots = TempFolder.Unmade("chainfall-flow-panels-");
 
     private Texture2D Shoot(UiFixture ui, WindowHost window, string name)
     {
-        var path = Path.Combine(Path.GetTempPath(), "chainfall-flow-panels", name + ".png");
+        var path = Path.Combine(Shots, name + ".png");
         window.RequestScreenshot(path);
         window.Frame();
         output.WriteLine("screenshot: " + path);

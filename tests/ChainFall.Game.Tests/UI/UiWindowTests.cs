@@ -16,6 +16,8 @@ namespace ChainFall.Game.Tests.UI;
 public class UiWindowTests(ITestOutputHelper output)
 {
     private static readonly Color Accent = UiKit.Accent;
+    // A folder of this run's own: another run at the same time would otherwise write over the screenshots read back here.
+    private static readonly string Shots = TempFolder.Unmade("chainfall-ui-panels-");
 
     [WindowFact]
     public void TheHudFramesTheFirstStageAndTheBetweenStagePauseSaysSoInItsBrightHeadline()
@@ -25,7 +27,7 @@ public class UiWindowTests(ITestOutputHelper output)
         using var game = new GameFixture(GameFixture.Levels([GameFixture.ShortRow(), GameFixture.ShortRow()], [GameFixture.ShortRow()]), prefs);
         using var window = new WindowHost(game.Host.Runtime, new WindowOptions { Width = 540, Height = 960, FixedFrameTime = 1f / 60f, Resizable = false });
         using var ui = UiScene.Build(game.Host.Runtime, game.Game.Scope, developmentBuild: true);
-        var folder = Path.Combine(Path.GetTempPath(), "chainfall-ui-panels");
+        var folder = Shots;
 
         Frames(window, 150);
         var hud = Shot(window, Path.Combine(folder, "hud.png"));
@@ -56,7 +58,7 @@ public class UiWindowTests(ITestOutputHelper output)
         Assert.Equal((450, 800), (window.Screen.Width, window.Screen.Height));
         Assert.Equal((225, 0), (window.View.X, window.View.Y));
 
-        var shot = Shot(window, Path.Combine(Path.GetTempPath(), "chainfall-ui-panels", "letterbox.png"));
+        var shot = Shot(window, Path.Combine(Shots, "letterbox.png"));
         Near(Color.Black, shot.GetPixel(100, 400));
         Near(Color.Black, shot.GetPixel(800, 400));
         Near(Accent, shot.GetPixel(225 + 125, 800 - 86)); // the level badge, in the view's top left
