@@ -67,6 +67,11 @@ public static class PlaySession
                     return game;
                 }));
             }
+            catch (NoPlayableLevelException e)
+            {
+                context.Error.WriteLine($"chainfall: {e.Message}");
+                return 2;
+            }
             finally { game?.Dispose(); }
         }
     }

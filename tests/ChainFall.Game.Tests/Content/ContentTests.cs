@@ -139,7 +139,10 @@ public sealed class ContentTests : IDisposable
         Assert.Equal("levels/1.json: the path 'stages/loop/a.json' goes through links that lead round in a circle", e.Message);
     }
 
+    // A stage file is read when its level loads, so that a catalogue holds names, not texts: one that cannot
+    // be read is then that level's problem, which the game skips.
     [Theory]
+    [InlineData("missing", "'stages/b.json' does not exist in the content folder")]
     [InlineData("pipe", "'stages/b.json' is a named pipe, not a regular file")]
     [InlineData("folder", "'stages/b.json' is a folder, not a regular file")]
     [InlineData("large", "'stages/b.json' is 16777217 bytes, more than the 16777216 allowed")]
@@ -156,7 +159,9 @@ public sealed class ContentTests : IDisposable
             case "large": File.WriteAllBytes(stage, new byte[ContentFolder.MaxTextBytes + 1]); break;
             case "utf8": File.WriteAllBytes(stage, [.. "{\"tryCount\":3,"u8, 0xFF, (byte)'}']); break;
         }
-        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        var settings = CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate);
+        Assert.Equal("""{"tryCount":2}""", settings.Levels[0].Stages[0].Text);
+        var e = Assert.Throws<StageFileException>(() => settings.Levels[0].Stages[1].Text);
         Assert.Equal($"levels/1.json: {expected}", e.Message);
     }
 
@@ -180,7 +185,6 @@ public sealed class ContentTests : IDisposable
     [Theory]
     [InlineData("catalogue.json", """{"levels":["levels/1.json"]}""", "catalogue.json: the catalogue lists 1 level(s)")]
     [InlineData("levels/2.json", """{"stages":[],"scheme":"schemes/a.json"}""", "levels/2.json: a level needs at least one stage file")]
-    [InlineData("levels/2.json", """{"stages":["stages/missing.json"],"scheme":"schemes/a.json"}""", "levels/2.json: 'stages/missing.json' does not exist")]
     [InlineData("schemes/a.json", """{"name":"A",""", "schemes/a.json: line 1")]
     [InlineData("schemes/a.json", """{"background":"textures/none.png"}""", "schemes/a.json: the background 'textures/none.png' does not exist")]
     public void BrokenContentIsReportedWithTheFileAndTheProblem(string file, string text, string expected)
