@@ -40,8 +40,8 @@ public static class PlaySession
         }
 
         using var runtime = new GameRuntime();
-        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log);
-        if (storage is null) return 1;
+        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log, out int failure);
+        if (storage is null) return failure;
         storage.AttachTo(runtime);
         // The chosen level becomes the level reached, as if the player had got there.
         if (choices.Level is { } chosen) storage.Preferences.SetInt(LevelService.LastLevelKey, chosen);
