@@ -7,7 +7,7 @@ using ChainFall.Engine.UI;
 namespace ChainFall.Scenes;
 
 /// <summary>
-/// A small strip near the top of the window that shows the log's latest notice for a few seconds: what
+/// A small strip over the top of the window that shows the log's latest notice for a few seconds: what
 /// the player must learn although the window keeps the log quiet (progress that is not saved, a level
 /// that is skipped). Above the splash, under the ads; it takes no touches.
 /// </summary>
@@ -42,7 +42,8 @@ public sealed class NoticeOverlay : Component
         GameObject.AddComponent<CanvasScaler>().ReferenceResolution = UiScene.Reference;
 
         var strip = UiKit.Box(Transform, "Notice", UiKit.Ink.WithAlpha(0.88f), radius: 26f);
-        strip.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 170f), new Vector2(0f, -340f));
+        // Over the top bar, which can spare a few seconds, rather than the tutorial's hint or the table below it.
+        strip.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 170f), new Vector2(0f, -100f));
         _group = strip.GameObject.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
         _text = UiKit.Label(strip.Transform, "Text", "", 30f, UiKit.Paper, FontWeight.Regular);
