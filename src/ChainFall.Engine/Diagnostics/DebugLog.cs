@@ -6,7 +6,7 @@ namespace ChainFall.Engine.Diagnostics;
 /// <see cref="SwitchOff"/> silences every output for the rest of the run, --log included. Safe to call
 /// from any thread.
 /// </summary>
-public sealed class DebugLog
+public sealed partial class DebugLog
 {
     private readonly object _gate = new();
     private readonly List<TextWriter> _writers = new();

@@ -66,6 +66,13 @@ public sealed class LogOutputs : IDisposable
         _stderr = stderr;
         _console = console;
         if (file is not null) log.WriterFailed += OnWriterFailed;
+        log.NoticeWritten += OnNotice;
+    }
+
+    // A notice is for the player: with --log it went to stderr with the other lines, without it it goes there alone.
+    private void OnNotice(string line)
+    {
+        if (_stderr is null) LogSetup.WriteQuietly(_console, line);
     }
 
     // The note is already in the log and, with --log, on stderr; without --log stderr is the only place left to say it.
@@ -81,6 +88,7 @@ public sealed class LogOutputs : IDisposable
 
     public void Dispose()
     {
+        _log.NoticeWritten -= OnNotice;
         if (_stderr is not null) _log.RemoveWriter(_stderr);
         if (_file is not null)
         {

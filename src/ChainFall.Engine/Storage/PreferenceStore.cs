@@ -96,7 +96,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
                 store.WritesToDisk = MoveAside(path, read.Problem!, log, clock);
                 break;
             case PreferenceReadStatus.Unreadable:
-                log.Write($"prefs: warning: cannot read '{path}' ({read.Problem}); starting with no saved preferences, and changes made in this run will not be saved over it");
+                log.Notice($"prefs: warning: cannot read '{path}' ({read.Problem}); starting with no saved preferences, and progress made in this run is not kept");
                 store.WritesToDisk = false;
                 break;
         }
@@ -241,13 +241,13 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             if (!_failing)
-                _log.Write($"prefs: warning: cannot save '{FilePath}' ({e.Message}); the values are kept in memory and the last saved file is left as it was; retrying");
+                _log.Notice($"prefs: warning: cannot save '{FilePath}' ({e.Message}); progress is not kept until saving works again (the last saved file is left as it was; retrying)");
             _failing = true;
             _framesUntilRetry = RetryFrames;
             return;
         }
         _dirty = false;
-        if (_failing) _log.Write($"prefs: saved '{FilePath}' again after the earlier failure");
+        if (_failing) _log.Notice($"prefs: saved '{FilePath}' again after the earlier failure; progress is kept");
         _failing = false;
     }
 
@@ -263,7 +263,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"prefs: warning: '{path}' is corrupt ({problem}) and cannot be moved aside ({e.Message}); starting with no saved preferences, and changes made in this run will not be saved over it");
+            log.Notice($"prefs: warning: '{path}' is corrupt ({problem}) and cannot be moved aside ({e.Message}); starting with no saved preferences, and progress made in this run is not kept");
             return false;
         }
         log.Write($"prefs: warning: '{path}' is corrupt ({problem}); moved it to '{aside}' and started with no saved preferences");

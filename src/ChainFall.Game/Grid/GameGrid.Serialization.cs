@@ -54,9 +54,12 @@ public sealed partial class GameGrid
     /// Fills the stage from a stage file at run time, dominoes and crystals taken from their pools.
     /// Text that is not a stage file throws <see cref="StageFileException"/> before anything changes.
     /// </summary>
-    public void Deserialize(string json, string tablePostfix, string obstaclePostfix, string? source = null)
+    public void Deserialize(string json, string tablePostfix, string obstaclePostfix, string? source = null) =>
+        Deserialize(StageJson.Parse(json, source), tablePostfix, obstaclePostfix, source);
+
+    /// <summary>Fills the stage at run time from a stage file already read and checked.</summary>
+    public void Deserialize(SerializedGrid grid, string tablePostfix, string obstaclePostfix, string? source = null)
     {
-        var grid = StageJson.Parse(json, source);
         BeginFill(grid, tablePostfix, source);
         for (int i = 0; i < grid.cells.Count; i++)
         {
@@ -172,11 +175,15 @@ public sealed partial class GameGrid
         }
     }
 
-    // A rotation missing from the file reads as all zeros, which turns nothing into a valid pose.
-    private static Quaternion UnitOrIdentity(Quaternion q)
+    // A rotation missing from the file reads as all zeros, which turns nothing into a valid pose. The
+    // components are scaled by the largest first: at 2e19 their squares overflow a float, and dividing
+    // by an endless length would give the zero quaternion.
+    internal static Quaternion UnitOrIdentity(Quaternion q)
     {
-        float length = q.Length();
-        return length > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+        float largest = MathF.Max(MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Y)), MathF.Max(MathF.Abs(q.Z), MathF.Abs(q.W)));
+        if (!(largest > 0f) || !float.IsFinite(largest)) return Quaternion.Identity;
+        var scaled = new Quaternion(q.X / largest, q.Y / largest, q.Z / largest, q.W / largest);
+        return largest * scaled.Length() > 1e-6f ? Quaternion.Normalize(scaled) : Quaternion.Identity;
     }
 
     // Pooled dominoes and crystals go back to their pools; the rest are destroyed at once.

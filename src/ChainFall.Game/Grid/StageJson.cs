@@ -38,6 +38,7 @@ public static class StageJson
     public static GameGrid.SerializedGrid Parse(string json, string? source = null)
     {
         string where = string.IsNullOrEmpty(source) ? "stage file" : source;
+        if (string.IsNullOrWhiteSpace(json)) throw new StageFileException($"{where}: the file is empty, not a stage");
         GameGrid.SerializedGrid? grid;
         try
         {
@@ -116,8 +117,36 @@ public static class StageJson
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut > 0) message = message[..cut];
         message = message.Replace(" Change the reader options.", "", StringComparison.Ordinal);
+        message = InFileWords(message);
         if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") message += $" (at {MessageText.Path(e.Path)})";
         return MessageText.Clean(message);
+    }
+
+    private const string NotConverted = "The JSON value could not be converted to ";
+
+    // What the serializer names by its .NET type, said as a stage file has it.
+    private static readonly (string Type, string Words)[] Expected =
+    [
+        ($"System.Collections.Generic.List`1[{typeof(GameGrid.SerializedCell).FullName}]", "a list of dominoes ([{...}, ...])"),
+        ($"System.Collections.Generic.List`1[{typeof(GameGrid.SerializedObstacle).FullName}]", "a list of obstacles ([{...}, ...])"),
+        ($"System.Collections.Generic.List`1[{typeof(GameGrid.SerializedCrystal).FullName}]", "a list of crystals ([{...}, ...])"),
+        (typeof(GameGrid.SerializedGrid).FullName!, "a stage: an object of cells, obstacles, crystals, tryCount and tablePrefab"),
+        (typeof(GameGrid.SerializedCell).FullName!, "a domino: an object of coords, color, emission, angle and colorAfterFall"),
+        (typeof(GameGrid.SerializedObstacle).FullName!, "an obstacle: an object of position, scale, rotation, color and prefabName"),
+        (typeof(GameGrid.SerializedCrystal).FullName!, "a crystal: an object of position and color"),
+        ("System.Int32", "a whole number from -2147483648 to 2147483647"),
+        ("System.Single", "a number"),
+        ("System.Boolean", "true or false"),
+        ("System.String", "a text in double quotes"),
+    ];
+
+    private static string InFileWords(string message)
+    {
+        if (!message.StartsWith(NotConverted, StringComparison.Ordinal)) return message;
+        var type = message[NotConverted.Length..].TrimEnd('.');
+        foreach (var (name, words) in Expected)
+            if (type == name) return $"expected {words}";
+        return "expected another kind of value here";
     }
 }
 

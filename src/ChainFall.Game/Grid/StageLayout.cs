@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Physics;
 using ChainFall.Game.Utils;
 
@@ -40,7 +41,7 @@ public static class StageLayout
                 var (min, max) = boxes[i].Extent();
                 dominoes.Add(i, min.X, min.Z, max.X, max.Z);
             }
-        CheckOverlaps(grid, boxes, placed, dominoes, name, problems);
+        CheckOverlaps(boxes, placed, dominoes, i => Domino(grid, i), name, problems);
         CheckSolids(grid, boxes, placed, name, problems);
         CheckBombs(grid, boxes, placed, dominoes, name, problems);
         return problems;
@@ -86,8 +87,35 @@ public static class StageLayout
         return true;
     }
 
+    /// <summary>
+    /// The dominoes of a stage file that would stand inside one another once the stage is set up, decided
+    /// from the file alone before anything is made from it; null when none do. A heap of dominoes on one
+    /// spot is refused here, since every physics step would solve each of them against all the others.
+    /// </summary>
+    public static string? Overlaps(GameGrid.SerializedGrid file, string name)
+    {
+        var cells = file.cells;
+        var half = Templates.StageLook.DominoSize / 2f;
+        var boxes = new OrientedBox[cells.Count];
+        var placed = new bool[cells.Count];
+        var dominoes = new SpatialBuckets(BucketSize);
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            // Where a domino stands after a reset: on its spot, turned about the vertical by its angle.
+            boxes[i] = new OrientedBox(new Vector3(c.coords.X, half.Y, c.coords.Y),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, c.angle * MathUtil.Deg2Rad), half);
+            placed[i] = true;
+            var (min, max) = boxes[i].Extent();
+            dominoes.Add(i, min.X, min.Z, max.X, max.Z);
+        }
+        var problems = new List<string>(1);
+        CheckOverlaps(boxes, placed, dominoes, i => $"cells[{i}] at {MessageText.At(cells[i].coords.X, cells[i].coords.Y)}", name, problems);
+        return problems.Count > 0 ? problems[0] : null;
+    }
+
     // Off-table dominoes are left out of the other checks: they are reported already.
-    private static void CheckOverlaps(GameGrid grid, OrientedBox[] boxes, bool[] placed, SpatialBuckets dominoes, string name, List<string> problems)
+    private static void CheckOverlaps(OrientedBox[] boxes, bool[] placed, SpatialBuckets dominoes, Func<int, string> domino, string name, List<string> problems)
     {
         var overlapping = new ProblemTally();
         for (int i = 0; i < boxes.Length; i++)
@@ -99,7 +127,7 @@ public static class StageLayout
             foreach (var j in dominoes.Near(min.X, min.Z, max.X, max.Z))
             {
                 if (j == i || !box.Overlaps(boxes[j].Shrunk(Touch / 2f))) continue;
-                overlapping.Add($"{Domino(grid, i)} overlaps cells[{j}]");
+                overlapping.Add($"{domino(i)} overlaps cells[{j}]");
                 break;
             }
         }

@@ -88,67 +88,46 @@ public sealed partial class LevelService
     public IReadOnlyList<ClickBall> Balls => _balls;
     public Vector3 InitialCameraPosition => _initialCameraPosition;
 
-    /// <summary>Loads the stored level; a stored index beyond the catalogue loads the last level.</summary>
+    /// <summary>
+    /// Loads the stored level (a stored index beyond the catalogue loads the last level), or the first after
+    /// it that loads; throws <see cref="NoPlayableLevelException"/> when none does.
+    /// </summary>
     public void Initialize()
     {
         int index = _store.GetInt(LastLevelKey, 0);
         if (index >= _levels.Count) index = _levels.Count - 1;
         // A negative index is never written by the game; a hand-edited save starts from the first level.
         if (index < 0) index = 0;
-        LoadLevel(index);
+        LoadPlayable(index, inPlay: false);
         PointIndicatorAtBall();
     }
 
     public void LoadLevel(int index) => LoadLevel(_levels[index]);
 
-    /// <summary>Builds every stage of the level beside the others; callers clear the earlier level first.</summary>
-    public void LoadLevel(Level level)
-    {
-        _schemeService.SetScheme(level.Scheme);
-        _grids = new List<GameGrid>(level.Stages.Count);
-        for (int i = 0; i < level.Stages.Count; i++)
-        {
-            var stage = level.Stages[i];
-            var grid = _gridFactory.Create();
-            grid.GameObject.Name = $"Stage {i}";
-            try { grid.Deserialize(stage.Text, level.Scheme.TablePostfix, level.Scheme.ObstaclesPostfix, stage.Name); }
-            catch
-            {
-                ClearGrids();
-                grid.Dispose();
-                throw;
-            }
-            grid.Transform.Position -= new Vector3(level.StagesSpacing * i, 0f, 0f);
-            _grids.Add(grid);
-            if (i > 0) grid.GameObject.SetActive(false);
-        }
-        _currentLevel = level;
-        _currentStage = 0;
-        _grids[0].Reset();
-        _grids[0].StartPlaying();
-        CreateBall();
-        FitCamera(_grids[0].Table);
-    }
+    /// <summary>
+    /// Builds every stage of the level beside the others; callers clear the earlier level first. A stage
+    /// file that cannot be played throws <see cref="StageFileException"/> before anything is made.
+    /// </summary>
+    public void LoadLevel(Level level) => Build(level, ReadStages(level));
 
-    /// <summary>The developer menu's jump to a level; "lastLevel" is not written.</summary>
+    /// <summary>The developer menu's jump to a level (or the first after it that loads); "lastLevel" is not written.</summary>
     public void GoToLevel(int index)
     {
-        ClearGrids();
-        ClearBalls();
-        LoadLevel(index);
+        if (LoadPlayable(index, inPlay: true) < 0) return;
         ResetStage();
         MoveCamera(0, _pointIndicator);
     }
 
-    /// <summary>Loads the level after the current one; after the last level play goes on from the second.</summary>
+    /// <summary>
+    /// Loads the level after the current one (after the last, the second), going on past levels that do not
+    /// load; "lastLevel" is stored only for the level that did.
+    /// </summary>
     public void NextLevel()
     {
-        var node = _currentLevel is null ? null : _levelsQueue.Find(_currentLevel);
-        var next = node?.Next?.Value ?? _levels[Math.Min(1, _levels.Count - 1)];
-        _store.SetInt(LastLevelKey, _levelsQueue.IndexOf(next));
-        ClearGrids();
-        ClearBalls();
-        LoadLevel(next);
+        int current = CurrentLevelIndex;
+        int loaded = LoadPlayable(current < 0 ? Math.Min(1, _levels.Count - 1) : NextIndex(current), inPlay: true);
+        if (loaded < 0) return;
+        _store.SetInt(LastLevelKey, loaded);
         ResetStage();
         MoveCamera(0, _pointIndicator);
     }

@@ -152,12 +152,15 @@ public class GameFlowService : IInitializable
         _attempsCount = 0;
         _missShoot = 0;
         _missShootLevel = 0;
-        Levels.NextLevel();
+        // The won level's counters and crystals are stored before the next level is asked for, so that a
+        // level that cannot be loaded, or a crash while it loads, loses nothing the player earned.
         _levelsPassed++;
         _store.SetInt(LevelsPassedKey, _levelsPassed);
         _store.SetInt(StepsPassedKey, _stepsPassed);
-        OnLevelChange?.Invoke(this, new LevelEventArgs());
         _crystalService.LevelChanged();
+        Levels.NextLevel();
+        if (Levels.Unplayable is not null) return;
+        OnLevelChange?.Invoke(this, new LevelEventArgs());
         _adsService.LevelStart(LevelNumber, _crystalService.CollectedCount);
         ReportStageStart();
     }

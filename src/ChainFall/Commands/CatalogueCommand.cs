@@ -50,7 +50,11 @@ public static class CatalogueCommand
                 }
                 foreach (var file in level.Stages)
                 {
-                    var grid = StageFiles.Load(stage, file.Text, level.Scheme.TablePostfix, level.Scheme.ObstaclesPostfix, file.Name, out var problem);
+                    string problem;
+                    Game.Grid.GameGrid? grid;
+                    // Stage files are read when they are asked for: one that cannot be read is named here.
+                    try { grid = StageFiles.Load(stage, file.Text, level.Scheme.TablePostfix, level.Scheme.ObstaclesPostfix, file.Name, out problem); }
+                    catch (Game.Grid.StageFileException e) { (grid, problem) = (null, e.Message); }
                     if (grid is null)
                     {
                         context.Error.WriteLine($"chainfall: {problem} (level {i}, {level.Name})");

@@ -34,9 +34,12 @@ public sealed class GlobalOptions
         if (frames < 1) throw new UsageException($"--frames must be at least 1, got {frames}");
         var ads = (parse.GetValue(Ads) ?? "realistic").ToLowerInvariant();
         if (ads is not ("off" or "instant" or "realistic")) throw new UsageException($"--ads must be off, instant or realistic, got '{parse.GetValue(Ads)}'");
+        var dataDir = parse.GetValue(DataDir);
+        // An empty folder is a malformed value like any other, not a folder that cannot be made.
+        if (dataDir is not null && dataDir.Trim().Length == 0) throw new UsageException("--data-dir is empty; give a folder");
         return new LaunchSettings
         {
-            DataDir = parse.GetValue(DataDir),
+            DataDir = dataDir,
             LogToStderr = parse.GetValue(Log),
             ContentDir = parse.GetValue(Content),
             WindowWidth = w,

@@ -26,6 +26,9 @@ public static class CatalogueReader
         return o;
     }
 
+    /// <summary>The most levels a catalogue may list; each costs a little memory for as long as the game runs.</summary>
+    public const int MaxLevels = 10_000;
+
     public static GameSettingsInstaller Read(ContentFolder folder, Template<Cell> cellPrefab, Template<Crystal> crystalPrefab)
     {
         const string catalogueName = ContentFolder.CatalogueFileName;
@@ -35,16 +38,18 @@ public static class CatalogueReader
         catalogue.gridSettings ??= new();
         if (catalogue.levels.Count < 2)
             throw new ContentException($"{catalogueName}: the catalogue lists {catalogue.levels.Count} level(s); it needs at least two (play continues with the second after the last)");
+        if (catalogue.levels.Count > MaxLevels)
+            throw new ContentException($"{catalogueName}: the catalogue lists {catalogue.levels.Count} levels; it may list at most {MaxLevels}");
         Checked(catalogueName, () =>
         {
             ContentNumbers.NotNegative(catalogue.commonSettings.endLevelDelay, "commonSettings.endLevelDelay", "a delay is zero seconds or more");
             return ContentNumbers.Finite(catalogue.gridSettings.yOffset, "gridSettings.yOffset");
         });
 
-        var schemes = new Dictionary<string, Scheme>(StringComparer.Ordinal);
+        var shared = new SharedFiles();
         var levels = new List<Level>(catalogue.levels.Count);
         for (int i = 0; i < catalogue.levels.Count; i++)
-            levels.Add(ReadLevel(folder, catalogue.levels[i], $"{catalogueName} (levels[{i}])", schemes));
+            levels.Add(ReadLevel(folder, catalogue.levels[i], $"{catalogueName} (levels[{i}])", shared));
 
         return new GameSettingsInstaller(
             new CommonSettings(catalogue.commonSettings.endLevelDelay),
@@ -52,7 +57,17 @@ public static class CatalogueReader
             levels);
     }
 
-    private static Level ReadLevel(ContentFolder folder, string path, string namedIn, Dictionary<string, Scheme> schemes)
+    // Levels that name the same scheme file share one Scheme, and those that name the same stage file one
+    // TextAsset, so a catalogue costs memory by the distinct files it names.
+    private sealed class SharedFiles
+    {
+        public readonly Dictionary<string, Scheme> Schemes = new(StringComparer.Ordinal);
+        // By the path as written and as resolved: a path met before costs no look at the disk.
+        public readonly Dictionary<string, TextAsset> Stages = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, TextAsset> StagesAsWritten = new(StringComparer.Ordinal);
+    }
+
+    private static Level ReadLevel(ContentFolder folder, string path, string namedIn, SharedFiles shared)
     {
         var full = folder.Resolve(path, namedIn);
         var name = folder.Display(full);
@@ -64,18 +79,33 @@ public static class CatalogueReader
         var stages = new List<TextAsset>(file.stages.Count);
         for (int i = 0; i < file.stages.Count; i++)
         {
-            var stagePath = folder.Resolve(file.stages[i], name);
-            stages.Add(new TextAsset(folder.Display(stagePath), folder.ReadText(file.stages[i], name)));
+            var written = file.stages[i] ?? "";
+            if (!shared.StagesAsWritten.TryGetValue(written, out var stage))
+            {
+                var stagePath = folder.Resolve(written, name);
+                if (!shared.Stages.TryGetValue(stagePath, out stage))
+                    shared.Stages.Add(stagePath, stage = StageText(folder, written, name, folder.Display(stagePath)));
+                shared.StagesAsWritten.Add(written, stage);
+            }
+            stages.Add(stage);
         }
 
         var schemePath = folder.Resolve(file.scheme, name);
-        if (!schemes.TryGetValue(schemePath, out var scheme))
+        if (!shared.Schemes.TryGetValue(schemePath, out var scheme))
         {
             scheme = ReadScheme(folder, file.scheme, name);
-            schemes.Add(schemePath, scheme);
+            shared.Schemes.Add(schemePath, scheme);
         }
         return Checked(name, () => new Level(name, stages, scheme, file.stageSpacing, file.cameraMoveTime, file.isBrightScene));
     }
+
+    // A stage file is read when its level loads, not with the catalogue: a file that cannot be read then
+    // is a problem of that level alone, which the game skips.
+    private static TextAsset StageText(ContentFolder folder, string relative, string namedIn, string shown) => new(shown, () =>
+    {
+        try { return folder.ReadText(relative, namedIn); }
+        catch (ContentException e) { throw new StageFileException(e.Message, e); }
+    });
 
     private static Scheme ReadScheme(ContentFolder folder, string path, string namedIn)
     {

@@ -1,6 +1,7 @@
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;
+using ChainFall.Game.Levels;
 using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
@@ -31,6 +32,7 @@ public static class GameLaunch
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 var ads = AdOverlay.Install(runtime, session.Project.Outside.Ads);
+                NoticeOverlay.Install(runtime);
                 // The splash loads "GameScene", then "UI" on top of it, and fades out.
                 GameScene? game = null;
                 UiScene? ui = null;
@@ -53,9 +55,13 @@ public static class GameLaunch
                 SplashScene.Build(runtime, keepLog: settings.LogToStderr);
                 try
                 {
-                    if (!choices.Bot) return window.Run();
                     while (window.Frame())
                     {
+                        if (game?.Levels.Unplayable is { } none)
+                        {
+                            context.Error.WriteLine($"chainfall: {none}");
+                            return 2;
+                        }
                         if (bot?.Stopped is not { } why) continue;
                         context.Error.WriteLine($"chainfall: the bot stopped: {why}");
                         return 1;
@@ -68,6 +74,13 @@ public static class GameLaunch
             {
                 context.Error.WriteLine($"chainfall: {e.Message}");
                 return 2;
+            }
+            // As in a headless run: one message and an exit code, the stack only in the log.
+            catch (Exception e) when (e is not (OutOfMemoryException or NoPlayableLevelException))
+            {
+                session.Runtime.Log.Write($"the game failed: {e}");
+                context.Error.WriteLine($"chainfall: the game failed: {e.Message}");
+                return 1;
             }
         });
     }

@@ -43,6 +43,11 @@ public static class HeadlessLaunch
                 for (int i = 0; i < settings.ScreenshotFrames; i++)
                 {
                     runtime.Step(FrameTime);
+                    if (game.Levels.Unplayable is { } none)
+                    {
+                        context.Error.WriteLine($"chainfall: {none}");
+                        return 2;
+                    }
                     if (bot?.Stopped is { } why)
                     {
                         context.Error.WriteLine($"chainfall: the bot stopped at frame {runtime.Time.FrameCount}: {why}");

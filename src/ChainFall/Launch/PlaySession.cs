@@ -35,8 +35,8 @@ public static class PlaySession
         }
 
         using var runtime = new GameRuntime();
-        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log);
-        if (storage is null) return 1;
+        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log, out int failure);
+        if (storage is null) return failure;
         storage.AttachTo(runtime);
         // The chosen level becomes the level reached, as if the player had got there.
         if (choices.Level is { } chosen) storage.Preferences.SetInt(LevelService.LastLevelKey, chosen);
@@ -60,6 +60,11 @@ public static class PlaySession
                     game = GameScene.Build(runtime, project.Scope, catalogue, templates, scene);
                     return game;
                 }));
+            }
+            catch (NoPlayableLevelException e)
+            {
+                context.Error.WriteLine($"chainfall: {e.Message}");
+                return 2;
             }
             finally { game?.Dispose(); }
         }

@@ -40,7 +40,10 @@ public sealed class GeneratedStageLoadingTests
             }
             catch (StageFileException e)
             {
-                Assert.True(c.Expected is StageVerdict.Refused or StageVerdict.Any, $"{c.Name} ({c.Kind}) was refused: {e.Message}");
+                // Dominoes inside one another (a pile on one spot would cost every step a solve of each against
+                // all the others) are refused by the game as the stage check refuses them.
+                bool overlap = e.Message.Contains(" overlap another domino when the stage is set up", StringComparison.Ordinal);
+                Assert.True(overlap || c.Expected is StageVerdict.Refused or StageVerdict.Any, $"{c.Name} ({c.Kind}) was refused: {e.Message}");
                 Assert.StartsWith(c.Name + ": ", e.Message);
                 Assert.True(e.Message.Length < 400, $"{c.Name}: a message of {e.Message.Length} characters");
                 Assert.Empty(f.Level.Grids);
@@ -48,9 +51,8 @@ public sealed class GeneratedStageLoadingTests
                 continue;
             }
             Assert.True(c.Expected != StageVerdict.Refused, $"{c.Name} ({c.Kind}) was loaded");
-            // Hundreds of dominoes piled on one spot load, but every step then solves each of them against all
-            // the others (2000 take about two seconds a frame): `stage check` is where such a file is caught.
-            if (!c.Name.Contains("-heap-", StringComparison.Ordinal)) f.Host.Step(20);
+            Assert.DoesNotContain("-heap-", c.Name);
+            f.Host.Step(20);
             Assert.True(runtime.CaughtExceptionCount == faults, $"{c.Name} ({c.Kind}): {string.Join("\n", runtime.Log.RecentLines().TakeLast(3))}");
             verdicts.Add("played");
         }

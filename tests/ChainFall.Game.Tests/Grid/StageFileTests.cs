@@ -50,7 +50,8 @@ public class StageFileTests
     [Theory]
     [InlineData("{\"cells\":[{\"coords\":{\"x\":1,}}]}", "line 1")]
     [InlineData("{\"cells\":[\n{\"coords\":{\"x\":\"one\"}}]}", "line 2")]
-    [InlineData("", "line 1")]
+    [InlineData("", "stages/broken.json: the file is empty, not a stage")]
+    [InlineData(" \n\t", "stages/broken.json: the file is empty, not a stage")]
     [InlineData("{\"tryCount\":2.5}", "tryCount")]
     [InlineData("[]", "line 1")]
     public void TextThatIsNotAStageFileFailsNamingTheFileAndPosition(string json, string expected)
@@ -58,6 +59,24 @@ public class StageFileTests
         var e = Assert.Throws<StageFileException>(() => StageJson.Parse(json, "stages/broken.json"));
         Assert.StartsWith("stages/broken.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    // The reader names .NET types; a designer reads what the file should have held there.
+    [Theory]
+    [InlineData("""{"cells":"row"}""", "line 1, column 15: expected a list of dominoes ([{...}, ...]) (at $.cells)")]
+    [InlineData("""{"obstacles":{}}""", "line 1, column 15: expected a list of obstacles ([{...}, ...]) (at $.obstacles)")]
+    [InlineData("""{"crystals":1}""", "line 1, column 14: expected a list of crystals ([{...}, ...]) (at $.crystals)")]
+    [InlineData("""{"cells":[5]}""", "line 1, column 12: expected a domino: an object of coords, color, emission, angle and colorAfterFall (at $.cells[0])")]
+    [InlineData("""{"tryCount":"3"}""", "line 1, column 16: expected a whole number from -2147483648 to 2147483647 (at $.tryCount)")]
+    [InlineData("""{"tryCount":99999999999}""", "line 1, column 24: expected a whole number from -2147483648 to 2147483647 (at $.tryCount)")]
+    [InlineData("""{"cells":[{"angle":"x"}]}""", "line 1, column 23: expected a number (at $.cells[0].angle)")]
+    [InlineData("""{"cells":[{"colorAfterFall":1}]}""", "line 1, column 30: expected true or false (at $.cells[0].colorAfterFall)")]
+    [InlineData("""{"tablePrefab":3}""", "line 1, column 17: expected a text in double quotes (at $.tablePrefab)")]
+    [InlineData("[1]", "line 1, column 2: expected a stage: an object of cells, obstacles, crystals, tryCount and tablePrefab")]
+    public void WhatAValueShouldBeIsSaidInTheStageFilesOwnWords(string json, string expected)
+    {
+        var e = Assert.Throws<StageFileException>(() => StageJson.Parse(json, "s.json"));
+        Assert.Equal("s.json: " + expected, e.Message);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using ChainFall.Content;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
@@ -139,7 +140,10 @@ public sealed class ContentTests : IDisposable
         Assert.Equal("levels/1.json: the path 'stages/loop/a.json' goes through links that lead round in a circle", e.Message);
     }
 
+    // A stage file is read when its level loads, so that a catalogue holds names, not texts: one that cannot
+    // be read is then that level's problem, which the game skips.
     [Theory]
+    [InlineData("missing", "'stages/b.json' does not exist in the content folder")]
     [InlineData("pipe", "'stages/b.json' is a named pipe, not a regular file")]
     [InlineData("folder", "'stages/b.json' is a folder, not a regular file")]
     [InlineData("large", "'stages/b.json' is 16777217 bytes, more than the 16777216 allowed")]
@@ -156,7 +160,9 @@ public sealed class ContentTests : IDisposable
             case "large": File.WriteAllBytes(stage, new byte[ContentFolder.MaxTextBytes + 1]); break;
             case "utf8": File.WriteAllBytes(stage, [.. "{\"tryCount\":3,"u8, 0xFF, (byte)'}']); break;
         }
-        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        var settings = CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate);
+        Assert.Equal("""{"tryCount":2}""", settings.Levels[0].Stages[0].Text);
+        var e = Assert.Throws<StageFileException>(() => settings.Levels[0].Stages[1].Text);
         Assert.Equal($"levels/1.json: {expected}", e.Message);
     }
 
@@ -180,7 +186,6 @@ public sealed class ContentTests : IDisposable
     [Theory]
     [InlineData("catalogue.json", """{"levels":["levels/1.json"]}""", "catalogue.json: the catalogue lists 1 level(s)")]
     [InlineData("levels/2.json", """{"stages":[],"scheme":"schemes/a.json"}""", "levels/2.json: a level needs at least one stage file")]
-    [InlineData("levels/2.json", """{"stages":["stages/missing.json"],"scheme":"schemes/a.json"}""", "levels/2.json: 'stages/missing.json' does not exist")]
     [InlineData("schemes/a.json", """{"name":"A",""", "schemes/a.json: line 1")]
     [InlineData("schemes/a.json", """{"background":"textures/none.png"}""", "schemes/a.json: the background 'textures/none.png' does not exist")]
     public void BrokenContentIsReportedWithTheFileAndTheProblem(string file, string text, string expected)
@@ -208,5 +213,57 @@ public sealed class ContentTests : IDisposable
         foreach (var level in settings.Levels)
             foreach (var stage in level.Stages)
                 StageJson.Parse(stage.Text, stage.Name);
+    }
+
+    // A catalogue costs memory by the distinct stage files it names, not by its levels: stage texts are read
+    // when their level loads, and levels naming the same file share it.
+    private void WriteCatalogue(int levels)
+    {
+        // Three stage files of 14 KB each, as large as the shipped ones, named by every level.
+        var row = "{\"cells\":[" + string.Join(",", Enumerable.Range(0, 280).Select(i => $"{{\"coords\":{{\"x\":{i % 14 - 6},\"y\":{i / 14 - 10}}}}}")) + "],\"tryCount\":3}";
+        foreach (var name in new[] { "a", "b", "c" }) Write($"stages/{name}.json", row);
+        Write("levels/1.json", """{"stages":["stages/a.json","stages/b.json","stages/c.json"],"scheme":"schemes/s.json"}""");
+        Write("levels/2.json", """{"stages":["stages/c.json","./stages/a.json"],"scheme":"schemes/s.json"}""");
+        Write("schemes/s.json", """{"name":"S"}""");
+        var list = Enumerable.Range(0, levels).Select(i => i % 2 == 0 ? "levels/1.json" : "levels/2.json");
+        Write("catalogue.json", JsonSerializer.Serialize(new { levels = list }));
+    }
+
+    [Fact]
+    public void LevelsNamingTheSameStageFileShareItAndItIsReadOnlyWhenAsked()
+    {
+        WriteCatalogue(4);
+        var settings = CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate);
+
+        var first = settings.Levels[0].Stages;
+        Assert.Same(first[0], settings.Levels[1].Stages[1]); // "./stages/a.json" is the same file
+        Assert.Same(first[2], settings.Levels[3].Stages[0]);
+        Assert.Same(first[1], settings.Levels[2].Stages[1]);
+        // Changed after the catalogue was read: the level reads what the file holds when it loads.
+        Write("stages/b.json", """{"tryCount":7}""");
+        Assert.Equal(7, StageJson.Parse(settings.Levels[2].Stages[1].Text).tryCount);
+    }
+
+    [Fact]
+    public void ReadingACatalogueOfManyLevelsCostsAFewKilobytesALevelNotItsStageTexts()
+    {
+        WriteCatalogue(2000);
+        var folder = ContentFolder.Locate(_dir);
+        CatalogueReader.Read(folder, CellTemplate, CrystalTemplate); // warm up the reader
+
+        long bytes = ThreadAllocations.During(() => CatalogueReader.Read(folder, CellTemplate, CrystalTemplate));
+
+        // Reading each level's level file costs a few kilobytes that are dropped at once; reading its stage
+        // texts too would cost 2.5 × 28 KB more (14 KB files held as UTF-16), and keep them.
+        Assert.True(bytes / 2000 < 16 * 1024, $"{bytes / 2000} bytes a level");
+    }
+
+    [Fact]
+    public void ACatalogueOfMoreLevelsThanItMayListIsRefusedBeforeItsLevelsAreRead()
+    {
+        WriteCatalogue(CatalogueReader.MaxLevels + 1);
+        File.Delete(Path.Combine(_dir, "levels/2.json"));
+        var e = Assert.Throws<ContentException>(() => CatalogueReader.Read(ContentFolder.Locate(_dir), CellTemplate, CrystalTemplate));
+        Assert.Equal($"catalogue.json: the catalogue lists {CatalogueReader.MaxLevels + 1} levels; it may list at most 10000", e.Message);
     }
 }

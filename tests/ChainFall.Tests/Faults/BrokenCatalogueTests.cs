@@ -43,7 +43,6 @@ public sealed class BrokenCatalogueTests : IDisposable
         { "catalogue.json", """{"levels":["levels/1.json",null]}""", "catalogue.json (levels[1]): an empty path" },
         { "catalogue.json", """{"levels":["levels/1.json","levels"]}""", "catalogue.json (levels[1]): 'levels' is a folder, not a regular file" },
         { "levels/2.json", """{"stages":["stages/a.json","../../etc/passwd"],"scheme":"schemes/a.json"}""", "levels/2.json: the path '../../etc/passwd' points outside the content folder" },
-        { "levels/2.json", """{"stages":["stages/gone.json"],"scheme":"schemes/a.json"}""", "levels/2.json: 'stages/gone.json' does not exist in the content folder" },
         { "levels/2.json", """{"stages":["stages/a.json"],"scheme":"schemes/none.json"}""", "levels/2.json: 'schemes/none.json' does not exist in the content folder" },
         { "schemes/a.json", """{"background":"../../../../../../dev/zero"}""", "schemes/a.json: the path '../../../../../../dev/zero' points outside the content folder" },
         { "schemes/a.json", """{"background":"textures/sky.png"}""", "schemes/a.json: the background 'textures/sky.png' does not exist in the content folder" },
@@ -66,6 +65,24 @@ public sealed class BrokenCatalogueTests : IDisposable
         Assert.Equal("", run.Output);
         Assert.Equal($"chainfall: {expected}", run.Error.TrimEnd('\n'));
         Assert.Equal(before, File.ReadAllBytes(save));
+    }
+
+    [Fact]
+    public void AStoredLevelWhoseStageFileIsGoneIsSkippedWithOneLineAndTheLevelsThatLoadArePlayed()
+    {
+        WriteCatalogue();
+        Write("levels/2.json", """{"stages":["stages/gone.json"],"scheme":"schemes/a.json"}""");
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), """{"format":1,"values":{"collected":{"int":240},"lastLevel":{"int":1},"levelsPassed":{"int":9}}}""");
+
+        var run = HeadlessRun.Start(Data, "--headless", "--frames", "60", "--ads", "off", "--content", Content);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal(0, run.Count("level"));
+        Assert.Equal("chainfall: levels: warning: levels/2.json: 'stages/gone.json' does not exist in the content folder (level 1, levels/2.json); the level is skipped",
+            run.Error.TrimEnd('\n'));
+        var save = Engine.Storage.PreferenceStore.Open(Path.Combine(Data, "prefs.json"));
+        Assert.Equal((240, 1, 9), (save.GetInt("collected"), save.GetInt("lastLevel"), save.GetInt("levelsPassed")));
     }
 
     [Fact]

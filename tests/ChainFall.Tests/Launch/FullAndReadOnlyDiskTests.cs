@@ -21,8 +21,10 @@ public sealed class FullAndReadOnlyDiskTests
         var run = Run(disk.Path, collected: 40);
 
         Assert.Equal(40, run.Collected); // kept in memory for the run
-        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            l => l.StartsWith("chainfall: log: warning: cannot start the log file ") && l.EndsWith("the log goes to no file in this run"));
+        // Stderr says once that nothing is kept, as the README promises: the log has no file, and the save fails.
+        Assert.Collection(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            l => Assert.True(l.StartsWith("chainfall: log: warning: cannot start the log file ") && l.EndsWith("the log goes to no file in this run"), l),
+            l => Assert.StartsWith($"chainfall: prefs: warning: cannot save '{Path.Combine(disk.Path, "prefs.json")}' (", l));
         Assert.Equal(1, Count(run.Log, $"prefs: warning: cannot save '{Path.Combine(disk.Path, "prefs.json")}'"));
         Assert.Equal(1, Count(run.Log, "deployment: warning: cannot save generated keys"));
         Assert.Equal(1, Count(run.Log, $"analytics: warning: cannot write {Path.Combine(disk.Path, "analytics", "service1.jsonl")}"));
@@ -48,8 +50,11 @@ public sealed class FullAndReadOnlyDiskTests
         foreach (var file in saved.Skip(3)) Assert.StartsWith(Convert.ToHexString(before[file]), Convert.ToHexString(File.ReadAllBytes(Path.Combine(disk.Path, file))));
         Assert.Equal(1, Count(second.Log, $"prefs: warning: cannot save '{Path.Combine(disk.Path, "prefs.json")}'"));
         Assert.Equal(1, Count(second.Log, "attribution: cannot write "));
+        Assert.Equal(1, Count(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            $"chainfall: log: warning: the log file '{Path.Combine(disk.Path, "logs", "chainfall.log")}' failed ("));
         Assert.Single(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            l => l.StartsWith($"chainfall: log: warning: the log file '{Path.Combine(disk.Path, "logs", "chainfall.log")}' failed ("));
+            l => l.StartsWith($"chainfall: prefs: warning: cannot save '{Path.Combine(disk.Path, "prefs.json")}' (No space left on device") && l.Contains("); progress is not kept"));
+        Assert.Equal(2, second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(240, ChainFall.Engine.Storage.PreferenceStore.Open(Path.Combine(disk.Path, "prefs.json")).GetInt("collected"));
     }
 }

@@ -67,8 +67,19 @@ public sealed class HeadlessCommandTests : IDisposable
         Assert.StartsWith("chainfall: ", error);
     }
 
+    [Theory]
+    [InlineData("--headless", "--frames", "10")]
+    [InlineData("prefs", "dump")]
+    public void AnEmptyDataFolderIsAMalformedValueWithExitCode2(params string[] args)
+    {
+        var (code, output, error) = Run([.. args, "--data-dir", ""]);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal("chainfall: --data-dir is empty; give a folder\n", error.ReplaceLineEndings("\n"));
+    }
+
     [Fact]
-    public void AStageThatCannotBeReadEndsTheRunOnStderrWithExitCode1()
+    public void WhenNoLevelCanBeReadTheStartEndsWithOneLineNamingTheFileAndExitCode2()
     {
         var content = Directory.CreateDirectory(Path.Combine(_data, "content")).FullName;
         Directory.CreateDirectory(Path.Combine(content, "levels"));
@@ -78,10 +89,20 @@ public sealed class HeadlessCommandTests : IDisposable
         File.WriteAllText(Path.Combine(content, "levels", "1.json"), """{"stages":["stages/bad.json"],"scheme":"schemes/a.json"}""");
         File.WriteAllText(Path.Combine(content, "schemes", "a.json"), """{"name":"A"}""");
         File.WriteAllText(Path.Combine(content, "stages", "bad.json"), """{"cells":[{"coords":""");
-        var (code, output, error) = Run("--headless", "--frames", "10", "--content", content, "--ads", "off", "--data-dir", Path.Combine(_data, "d"));
-        Assert.Equal(1, code);
+        var data = Directory.CreateDirectory(Path.Combine(_data, "d")).FullName;
+        var save = Path.Combine(data, "prefs.json");
+        File.WriteAllText(save, """{"format":1,"values":{"collected":{"int":240},"levelsPassed":{"int":9}}}""");
+        var before = File.ReadAllBytes(save);
+
+        var (code, output, error) = Run("--headless", "--frames", "10", "--content", content, "--ads", "off", "--data-dir", data);
+
+        Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Contains("stages/bad.json", error);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("chainfall: no level of the catalogue can be played: stages/bad.json: line 1, column ", line);
+        Assert.Contains("(level 0, levels/1.json), stages/bad.json: line 1, column ", line);
+        Assert.EndsWith("(level 1, levels/1.json)", line);
+        Assert.Equal(before, File.ReadAllBytes(save));
     }
 
     public void Dispose()

@@ -56,7 +56,7 @@ internal sealed class RemoteConfigDocument
             value = (float)d;
             return true;
         }
-        Report(key, e, "a number", report);
+        Report(key, e, e.ValueKind == JsonValueKind.Number ? "a number within the range of a float (at most 3.4e38 either way)" : "a number", report);
         return false;
     }
 
@@ -74,7 +74,9 @@ internal sealed class RemoteConfigDocument
                 return true;
             }
         }
-        Report(key, e, "a whole number", report);
+        // A whole number too large to be one (1e39) is told its range, a fraction only that it is not whole.
+        bool tooLarge = e.ValueKind == JsonValueKind.Number && (!e.TryGetDouble(out var n) || n == Math.Floor(n));
+        Report(key, e, tooLarge ? "a whole number from -2147483648 to 2147483647" : "a whole number", report);
         return false;
     }
 
