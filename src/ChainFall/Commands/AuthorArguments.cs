@@ -48,5 +48,7 @@ internal static class AuthorArguments
     public static float Finite(string option, float value) =>
         float.IsFinite(value) ? value : throw new UsageException($"{option} must be a finite number, got {F(value)}");
 
-    public static string F(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    /// <summary>A number as a designer typed it: "0.52", and "1E+30" or "1E-30" for the far ends rather than forty digits.</summary>
+    public static string F(double value) =>
+        value != 0 && (Math.Abs(value) >= 1e6 || Math.Abs(value) < 1e-3) ? value.ToString("G3", CultureInfo.InvariantCulture) : value.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -25,23 +25,30 @@ public static class AuthorCommand
 
     /// <summary>
     /// Runs <paramref name="lay"/> on a new stage of a headless authoring scene and writes it to
-    /// <paramref name="path"/>; a stage that cannot be made is refused with the reason and exit 2.
+    /// <paramref name="path"/>. A stage that cannot be made, or that <c>stage check</c> would refuse, is
+    /// refused with the reason and exit 2, and nothing is written.
     /// </summary>
-    internal static int WriteStage(CommandContext context, int tries, string table, string path, Func<Game.Grid.GameGrid, string?> lay)
+    internal static int WriteStage(CommandContext context, int tries, string table, string path, Func<Game.Grid.GameGrid, Laid> lay)
     {
-        AuthorArguments.AtLeastOne("--tries", tries);
+        LayoutLimits.Tries(tries);
         if (string.IsNullOrWhiteSpace(path)) throw new UsageException("--out names no file");
         var (_, scene) = AuthorScene.Headless();
         try
         {
+            if (!BaseTables(scene).Contains(table, StringComparer.Ordinal))
+                throw new UsageException($"--table: '{table}' is not a table (the tables are {string.Join(", ", BaseTables(scene))}; a scheme adds its own postfix when the stage is played)");
             var grid = scene.OpenStage(AuthorLayouts.EmptyStage(tries, table));
-            if (grid.TablePrefab is null)
-                throw new UsageException($"--table: no table template named '{table}' (the tables are {string.Join(", ", TableNames(scene))})");
-            if (lay(grid) is { } problem) throw new UsageException(problem);
-            try { AuthorLayouts.Write(grid, path, context.Output); }
+            var laid = lay(grid);
+            if (laid.Problem is { } problem) throw new UsageException(problem);
+            // Written as laid: standing the stage up to check it turns each domino through a quaternion and back.
+            var json = grid.Serialize();
+            grid.Reset();
+            if (Game.Grid.StageLayout.Check(grid, path) is { Count: > 0 } problems) throw new UsageException(string.Join("\nchainfall: ", problems));
+            if (laid.Note is { } note) context.Error.WriteLine($"chainfall: note: {note}");
+            try { AuthorLayouts.Write(json, grid, path, context.Output); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                context.Error.WriteLine($"chainfall: {path}: the stage could not be written: {e.Message}");
+                context.Error.WriteLine($"chainfall: {path}: the stage was not written: {e.Message}");
                 return 2;
             }
             return 0;
@@ -49,8 +56,15 @@ public static class AuthorCommand
         finally { scene.Dispose(); }
     }
 
-    private static IEnumerable<string> TableNames(AuthorScene scene) =>
-        scene.Templates.Obstacles.Select(t => t.Name).Where(n => n.StartsWith(Game.Grid.GameGrid.TableMain, StringComparison.Ordinal));
+    /// <summary>
+    /// The tables a stage file may name: the registry's tables without a scheme's postfix. A scheme's
+    /// table ("TableMain_Dusk") is its base name with the postfix added, so it starts with another table's name.
+    /// </summary>
+    internal static List<string> BaseTables(AuthorScene scene)
+    {
+        var tables = scene.Templates.Obstacles.Select(t => t.Name).Where(n => n.StartsWith(Game.Grid.GameGrid.TableMain, StringComparison.Ordinal)).ToList();
+        return tables.Where(n => !tables.Any(other => other != n && n.StartsWith(other, StringComparison.Ordinal))).ToList();
+    }
 
     /// <summary>Runs an author command's body: a bad value is a message and exit 2.</summary>
     internal static int Guarded(CommandContext context, Func<int> body)

@@ -205,37 +205,26 @@ public sealed class EditSession : Component, IScrollHandler
     public void RunGrid()
     {
         if (!Editing() || _gridLayout is not { } layout) return;
-        var cells = AuthorLayouts.LayGrid(Grid, layout with { Color = layout.Picture is null ? NewDominoColor : layout.Color });
-        if (AuthorLayouts.OffTable(cells) is { } off)
-        {
-            foreach (var cell in cells) Grid.RemoveImmediate(cell);
-            Status = off;
-            return;
-        }
+        // A field in no colour given takes the colour new dominoes get.
+        var laid = AuthorLayouts.LayGrid(Grid, layout with { Color = layout.Picture is null && layout.Color.A <= 0f ? NewDominoColor : layout.Color });
+        if (laid.Problem is { } problem) { Status = $"Grid not laid: {problem}"; return; }
         StandAll();
         Select(null, null);
-        Commit($"Grid generator: {cells.Count} dominoes");
+        Commit($"Grid generator: {laid.Cells.Count} dominoes");
     }
 
-    /// <summary>Runs the curve generator along the command line's points.</summary>
+    /// <summary>Runs the curve generator along the command line's points; a curve that cannot be laid leaves nothing behind.</summary>
     public void RunCurve()
     {
         if (!Editing() || _curveLayout is not { } layout) return;
-        var (generator, cells) = AuthorLayouts.LayCurve(Grid, layout with { From = layout.FromGiven ? layout.From : NewDominoColor });
-        if (AuthorLayouts.OffTable(cells) is { } off)
-        {
-            generator.ClearGenerated();
-            GameObject.DestroyImmediate(generator.GameObject);
-            Grid.ReInit();
-            Status = off;
-            return;
-        }
+        var laid = AuthorLayouts.LayCurve(Grid, layout with { From = layout.FromGiven ? layout.From : NewDominoColor });
+        if (laid.Problem is { } problem) { Status = $"Curve not laid: {problem}"; return; }
         // Only the last run can be cleared: the spline of the one before has served.
         if (_lastCurve is { IsDestroyed: false } older) GameObject.DestroyImmediate(older.GameObject);
-        _lastCurve = generator;
+        _lastCurve = laid.Curve;
         StandAll();
         Select(null, null);
-        Commit($"Curve generator: {cells.Count} dominoes");
+        Commit($"Curve generator: {laid.Cells.Count} dominoes{(laid.Note is { } note ? $"; {note}" : "")}");
     }
 
     /// <summary>Deletes the dominoes of the last curve that are still there.</summary>
@@ -344,7 +333,7 @@ public sealed class EditSession : Component, IScrollHandler
     {
         try
         {
-            AtomicFile.WriteAllText(_path, _history.Current);
+            AtomicFile.WriteAllText(_path, AuthorLayouts.FileText(_history.Current), LinkRule.WriteThrough);
             _saved = _history.Current;
             Status = $"Saved {AuthorLayouts.Describe(Grid, Path.GetFileName(_path))}";
             return true;

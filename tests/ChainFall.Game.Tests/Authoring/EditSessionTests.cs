@@ -157,6 +157,23 @@ public sealed class EditSessionTests : IDisposable
         Assert.NotSame(cell, s.Grid.Cells[0]); // refilled from the text
     }
 
+    [Theory]
+    [InlineData("01-1-first-row.json")]
+    [InlineData("07-2-fuse.json")]
+    public void AShippedStageOpenedAndSavedWithoutChangesIsUnchangedByteForByte(string name)
+    {
+        var shipped = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "stages", name));
+        File.WriteAllBytes(StagePath, shipped);
+        var s = Open(File.ReadAllText(StagePath));
+        Assert.False(s.HasUnsavedChanges);
+
+        Assert.True(s.Save());
+
+        Assert.Equal(shipped, File.ReadAllBytes(StagePath));
+        var normalized = Cli.StageToolTests.Run("stage", "normalize", StagePath);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(shipped), normalized.output);
+    }
+
     [Fact]
     public void SavingAfterAPushWritesTheStageAsEditedNotAsItFellAndTheFileLoads()
     {
@@ -170,7 +187,7 @@ public sealed class EditSessionTests : IDisposable
         Assert.True(s.Grid.Cells.Count(c => Vector3.Dot(c.Transform.Up, Vector3.UnitY) < 0.9f) >= 5, "the pushed row falls");
         Assert.True(s.Save());
 
-        Assert.Equal(edited, File.ReadAllText(StagePath));
+        Assert.Equal(edited + "\n", File.ReadAllText(StagePath));
         Assert.False(s.HasUnsavedChanges);
         Assert.StartsWith("Saved stage.json: 10 dominoes, 0 crystals", s.Status);
         var (code, _, error) = Cli.StageToolTests.Run("stage", "check", StagePath);
