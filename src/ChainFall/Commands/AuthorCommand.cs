@@ -35,8 +35,8 @@ public static class AuthorCommand
         var (_, scene) = AuthorScene.Headless();
         try
         {
-            if (!BaseTables(scene).Contains(table, StringComparer.Ordinal))
-                throw new UsageException($"--table: '{table}' is not a table (the tables are {string.Join(", ", BaseTables(scene))}; a scheme adds its own postfix when the stage is played)");
+            if (!scene.BaseTables().Contains(table, StringComparer.Ordinal))
+                throw new UsageException($"--table: '{table}' is not a table (the tables are {string.Join(", ", scene.BaseTables())}; a scheme adds its own postfix when the stage is played)");
             var grid = scene.OpenStage(AuthorLayouts.EmptyStage(tries, table));
             var laid = lay(grid);
             if (laid.Problem is { } problem) throw new UsageException(problem);
@@ -54,16 +54,6 @@ public static class AuthorCommand
             return 0;
         }
         finally { scene.Dispose(); }
-    }
-
-    /// <summary>
-    /// The tables a stage file may name: the registry's tables without a scheme's postfix. A scheme's
-    /// table ("TableMain_Dusk") is its base name with the postfix added, so it starts with another table's name.
-    /// </summary>
-    internal static List<string> BaseTables(AuthorScene scene)
-    {
-        var tables = scene.Templates.Obstacles.Select(t => t.Name).Where(n => n.StartsWith(Game.Grid.GameGrid.TableMain, StringComparison.Ordinal)).ToList();
-        return tables.Where(n => !tables.Any(other => other != n && n.StartsWith(other, StringComparison.Ordinal))).ToList();
     }
 
     /// <summary>Runs an author command's body: a bad value is a message and exit 2.</summary>

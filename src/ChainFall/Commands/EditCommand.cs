@@ -21,7 +21,7 @@ public static class EditCommand
         var file = new Argument<string>("STAGE") { Description = "The stage file to edit (made on the first save if it does not exist)" };
         var grid = new GridOptions(sizeRequired: false);
         var curve = new CurveOptions(pointsRequired: false);
-        var edit = new Command("edit", "Edit a stage file in the window: add, move, turn and delete dominoes and crystals, run the generators, undo, save");
+        var edit = new Command("edit", "Edit a stage file in the window: add, move, turn and delete dominoes, crystals and obstacles, choose the table, run the generators and the check, undo, save");
         edit.Arguments.Add(file);
         grid.AddTo(edit);
         curve.AddTo(edit);
@@ -39,6 +39,9 @@ public static class EditCommand
             try { session = EditScene.Build(runtime, json, path, exists, gridLayout, curveLayout); }
             catch (StageFileException e) { throw new UsageException(e.Message); }
             context.Output.WriteLine(session.Status);
+            // Quit, Escape and the window's close button all ask first when there is unsaved work.
+            session.OnQuit = window.Close;
+            window.CloseRequested = session.RequestQuit;
             int code = window.Run();
             if (session.HasUnsavedChanges) context.Output.WriteLine($"{path}: closed with changes that were not saved");
             return code;

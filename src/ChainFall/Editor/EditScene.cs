@@ -44,7 +44,8 @@ public static class EditScene
         var orbit = cameraObject.AddComponent<EditCamera>();
 
         var session = grid.GameObject.AddComponent<EditSession>();
-        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, scene.Scope.Resolve<CameraService>(), path, existsOnDisk, gridLayout, curveLayout);
+        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, scene.Scope.Resolve<CameraService>(), path, existsOnDisk, gridLayout, curveLayout,
+            scene.BaseTables());
         EditPanel.Build(session);
         return session;
     }
