@@ -1,5 +1,6 @@
 using System.CommandLine;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Input;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Authoring;
@@ -35,6 +36,7 @@ public static class EditCommand
         var (json, exists) = ReadStage(path);
         return ToolWindow.Run(settings, context, $"ChainFall editor — {Path.GetFileName(path)}", editor: true, (runtime, window) =>
         {
+            using var keys = KeyboardInput.Install(runtime);
             EditSession session;
             try { session = EditScene.Build(runtime, json, path, exists, gridLayout, curveLayout); }
             catch (StageFileException e) { throw new UsageException(e.Message); }

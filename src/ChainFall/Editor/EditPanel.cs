@@ -22,14 +22,23 @@ public sealed class EditPanel : Component
     private static readonly Color Plain = Color.FromHex("#F6F3EE");
     private static readonly Color Lit = Color.FromHex("#3E7BFA");
     private static readonly Color Warm = Color.FromHex("#F5B82E");
-    private const float Row = 64f, Gap = 8f, Margin = 10f;
+    private const float Row = 64f, Gap = 8f, Margin = 10f, StatusHeight = 118f;
+    private const int ButtonRows = 4;
+    private const int MaxStatus = 150;
+
+    /// <summary>Canvas units the status bar takes at the top and the buttons at the bottom; the table is framed between them.</summary>
+    public const float TopBand = Margin + StatusHeight + Gap, BottomBand = Margin + ButtonRows * (Row + Gap) + Gap;
 
     private EditSession? _session;
+
+    /// <summary>The canvas width the layout is made for: canvas units are screen pixels times the screen's width over it.</summary>
+    public float ReferenceWidth { get; private set; } = 540f;
     private Text? _title, _status;
     private readonly List<(Button button, EditTool tool)> _tools = new();
     private Button? _undo, _redo, _push;
     private Text? _tries, _pushLabel;
     private GameObject? _prompt;
+    private string? _statusShown;
     private (int, int, bool, int, bool) _shown = (-1, -1, false, -1, false);
 
     /// <summary>Builds the panel over <paramref name="session"/>.</summary>
@@ -37,14 +46,16 @@ public sealed class EditPanel : Component
     {
         var canvas = new GameObject("Editor UI");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0f;
         var panel = canvas.AddComponent<EditPanel>();
         panel._session = session;
+        panel.ReferenceWidth = scaler.ReferenceResolution.X;
 
-        var bar = Box(canvas, "Status bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-2 * Margin, 96), new Vector2(0, -Margin), Ink.WithAlpha(0.82f), 16);
+        var bar = Box(canvas, "Status bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-2 * Margin, StatusHeight), new Vector2(0, -Margin), Ink.WithAlpha(0.82f), 16);
         panel._title = Label(bar, "File", "", 24, Color.White, TextAnchor.UpperLeft, FontWeight.Bold);
         panel._title.Rect.Stretch(14);
-        panel._status = Label(bar, "Status", "", 20, Color.White.WithAlpha(0.85f), TextAnchor.LowerLeft, FontWeight.Regular);
+        panel._status = Label(bar, "Status", "", 17, Color.White.WithAlpha(0.85f), TextAnchor.LowerLeft, FontWeight.Regular);
         panel._status.Rect.Stretch(14);
 
         string[][] rows =
@@ -126,7 +137,12 @@ public sealed class EditPanel : Component
             _tries!.Value = $"Tries: {grid.TryCount}";
             _pushLabel!.Value = s.IsPlaying ? "Stand up" : "Push";
         }
-        _status!.Value = s.Status;
+        // Three lines fit under the title; a longer status (a check's first problem) is cut with an ellipsis.
+        if (!ReferenceEquals(_statusShown, s.Status))
+        {
+            _statusShown = s.Status;
+            _status!.Value = s.Status.Length <= MaxStatus ? s.Status : string.Concat(s.Status.AsSpan(0, MaxStatus - 1), "…");
+        }
         if (_prompt!.ActiveSelf != s.IsAsking) _prompt.SetActive(s.IsAsking);
         foreach (var (button, tool) in _tools) Paint(button, s.Tool == tool ? Lit : Plain);
         _undo!.Interactable = s.History.CanUndo;

@@ -95,6 +95,10 @@ public sealed partial class EditSession : Component, IScrollHandler
     {
         var selected = _selected is { IsDestroyed: false } piece ? piece : null;
         _marks?.Follow(selected, IsPlaying);
+        // A domino placed in a bomb's reach sets it off; while editing the bomb stays in sight (Check names the mistake).
+        if (!IsPlaying && _grid is { } grid)
+            for (int i = 0; i < grid.Obstacles.Count; i++)
+                if (grid.Obstacles[i] is Bomb { IsActivated: true } bomb) bomb.Reset();
     }
 
     private bool Editing()

@@ -358,6 +358,10 @@ public sealed class EditSessionTests : IDisposable
         Assert.Equal(new[] { (0f, 0f), (0.1f, 0.05f), (-3f, -4f), (-3f, -4.6f) },
             s.Marks.ProblemSpots.Select(p => (MathF.Round(p.X, 2), MathF.Round(p.Z, 2))));
 
+        // The bomb a domino stands in the reach of stays in sight while editing.
+        _host.Step(3);
+        Assert.False(Assert.IsType<Bomb>(Assert.Single(s.Grid.Obstacles)).IsActivated);
+
         // The next edit clears the marks: what they showed may no longer hold.
         s.MoveSelected(new Vector2(3f, -1f));
         Assert.Empty(s.Marks.ProblemSpots);
