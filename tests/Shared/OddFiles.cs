@@ -13,6 +13,9 @@ public static class OddFiles
 
     public static readonly string[] Kinds = ["a device", "a named pipe", "a folder", "a socket"];
 
+    /// <summary>The kinds this run can make (a device needs root).</summary>
+    public static IEnumerable<string> Makeable => Kinds.Where(k => CannotMake(k) is null);
+
     /// <summary>Why <paramref name="kind"/> cannot be made here, or null when it can.</summary>
     public static string? CannotMake(string kind) =>
         kind == "a device" && !IsRoot() ? "making a device node with mknod needs root" : null;

@@ -71,9 +71,8 @@ public class AtomicFileTests
     public static TheoryData<string, LinkRule> OddTargets()
     {
         var data = new TheoryData<string, LinkRule>();
-        foreach (var kind in OddFiles.Kinds)
-            if (OddFiles.CannotMake(kind) is null)
-                foreach (var rule in new[] { LinkRule.WriteThrough, LinkRule.StayInFolder }) data.Add(kind, rule);
+        foreach (var kind in OddFiles.Makeable)
+            foreach (var rule in new[] { LinkRule.WriteThrough, LinkRule.StayInFolder }) data.Add(kind, rule);
         return data;
     }
 

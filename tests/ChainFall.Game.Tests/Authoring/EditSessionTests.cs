@@ -434,6 +434,16 @@ public sealed class EditSessionTests : IDisposable
     }
 
     [Fact]
+    public void TheEditorsCurveFitsItsStepAsAuthorCurveDoesAndSaysSo()
+    {
+        var s = Open(curve: new CurveLayout([new Vector2(0f, 4f), new Vector2(0f, 0.4f)], 0.5f, From: Color.White, To: Color.Black));
+        s.RunCurve();
+        Assert.Equal("Curve generator: 7 dominoes; the step is fitted to 0.5143 (asked 0.5) so the last domino stands a whole step from the one before it: the curve is 3.6 long", s.Status);
+        var cells = StageJson.Parse(s.History.Current).cells;
+        Assert.All(cells.Zip(cells.Skip(1), (a, b) => Vector2.Distance(a.coords, b.coords)), g => Assert.Equal(0.5143f, g, 3));
+    }
+
+    [Fact]
     public void ACurveThatCannotBeLaidLeavesTheStageAsItWasAndSaysWhy()
     {
         var s = Open(curve: new CurveLayout([new Vector2(0f, 4f), new Vector2(0f, 4.1f)], 0.5f, From: Color.White, To: Color.Black));

@@ -117,13 +117,7 @@ public sealed class AuthorCurveTests : IDisposable
         Assert.False(File.Exists(stage));
     }
 
-    public static TheoryData<string> OddOutputs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var kind in OddFiles.Kinds)
-            if (OddFiles.CannotMake(kind) is null) data.Add(kind);
-        return data;
-    }
+    public static TheoryData<string> OddOutputs() => new(OddFiles.Makeable);
 
     [Theory]
     [MemberData(nameof(OddOutputs))]
