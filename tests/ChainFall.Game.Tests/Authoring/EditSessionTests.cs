@@ -434,6 +434,23 @@ public sealed class EditSessionTests : IDisposable
     }
 
     [Fact]
+    public void TheDeleteButtonDeletesTheSelectionWithoutArmingItselfAndArmsItselfWithout()
+    {
+        var s = Open();
+        var deleteButton = _host.Runtime.ActiveScene!.FindObjectsOfType<Engine.UI.Button>().Single(b => b.GameObject.Name == "Delete");
+        s.AddDomino(new Vector2(1f, 1f));
+        s.AddDomino(new Vector2(-1f, 1f));
+
+        deleteButton.OnClick.Invoke();
+        Assert.Equal((1, EditTool.Select), (s.Grid.Cells.Count, s.Tool));
+
+        deleteButton.OnClick.Invoke();
+        Assert.Equal((1, EditTool.Delete), (s.Grid.Cells.Count, s.Tool));
+        Click(s.Grid.Cells[0].Transform.Position);
+        Assert.Empty(s.Grid.Cells);
+    }
+
+    [Fact]
     public void TheEditorsCurveFitsItsStepAsAuthorCurveDoesAndSaysSo()
     {
         var s = Open(curve: new CurveLayout([new Vector2(0f, 4f), new Vector2(0f, 0.4f)], 0.5f, From: Color.White, To: Color.Black));
