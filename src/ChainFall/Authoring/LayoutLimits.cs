@@ -23,7 +23,9 @@ public static class LayoutLimits
 
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    private static string F(double value) => Commands.AuthorArguments.F(value);
+    /// <summary>A number as a designer typed it: "0.52", and "1E+30" or "1E-30" for the far ends rather than forty digits.</summary>
+    public static string F(double value) =>
+        value != 0 && (Math.Abs(value) >= 1e6 || Math.Abs(value) < 1e-3) ? value.ToString("G3", Invariant) : value.ToString("0.###", Invariant);
 
     /// <summary>Null when the field can be laid on the table, else why not.</summary>
     public static string? GridProblem(GridLayout layout)
@@ -61,11 +63,6 @@ public static class LayoutLimits
             return string.Create(Invariant, $"the curve is {F(length)} long: a --step of {F(step)} lays fewer than two dominoes");
         return null;
     }
-
-    /// <summary>The tries a stage gives, 1 to <see cref="MaxTries"/>; throws <see cref="Commands.UsageException"/> otherwise.</summary>
-    public static int Tries(int tries) => tries is >= 1 and <= MaxTries
-        ? tries
-        : throw new Commands.UsageException($"--tries must be 1 to {MaxTries}, got {tries}");
 
     // Cells in one direction must fit the table, and stand no closer than a domino is thick.
     private static string? Across(string countOption, int count, string spacingOption, float spacing, float reach, string axis)

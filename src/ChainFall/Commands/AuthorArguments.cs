@@ -48,7 +48,10 @@ internal static class AuthorArguments
     public static float Finite(string option, float value) =>
         float.IsFinite(value) ? value : throw new UsageException($"{option} must be a finite number, got {F(value)}");
 
-    /// <summary>A number as a designer typed it: "0.52", and "1E+30" or "1E-30" for the far ends rather than forty digits.</summary>
-    public static string F(double value) =>
-        value != 0 && (Math.Abs(value) >= 1e6 || Math.Abs(value) < 1e-3) ? value.ToString("G3", CultureInfo.InvariantCulture) : value.ToString("0.###", CultureInfo.InvariantCulture);
+    public static string F(double value) => LayoutLimits.F(value);
+
+    /// <summary>The tries a stage gives, 1 to <see cref="LayoutLimits.MaxTries"/>.</summary>
+    public static int Tries(int tries) => tries is >= 1 and <= LayoutLimits.MaxTries
+        ? tries
+        : throw new UsageException($"--tries must be 1 to {LayoutLimits.MaxTries}, got {tries}");
 }

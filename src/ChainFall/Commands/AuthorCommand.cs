@@ -30,7 +30,7 @@ public static class AuthorCommand
     /// </summary>
     internal static int WriteStage(CommandContext context, int tries, string table, string path, Func<Game.Grid.GameGrid, Laid> lay)
     {
-        LayoutLimits.Tries(tries);
+        AuthorArguments.Tries(tries);
         if (string.IsNullOrWhiteSpace(path)) throw new UsageException("--out names no file");
         var (_, scene) = AuthorScene.Headless();
         try
