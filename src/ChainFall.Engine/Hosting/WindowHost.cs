@@ -120,6 +120,15 @@ public sealed class WindowHost : IDisposable
         return _screenshotRunFailed ? 1 : 0;
     }
 
+    /// <summary>
+    /// Asked when the window's close button is pressed: false keeps the window open (a tool with unsaved
+    /// work asks the user first, and closes itself once answered). Without it the window closes.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>Lets <see cref="Run"/> end after this frame, as the close button would.</summary>
+    public void Close() => IsOpen = false;
+
     /// <summary>Runs one frame; false when the window is closing.</summary>
     public bool Frame()
     {
@@ -131,7 +140,7 @@ public sealed class WindowHost : IDisposable
             _pendingScreenshot = _options.ScreenshotPath;
         Runtime.Step(dt);
         if (_closeAfterScreenshot && Runtime.Time.FrameCount >= _options.ScreenshotFrames && _pendingScreenshot is null) IsOpen = false;
-        if (Raylib.WindowShouldClose()) IsOpen = false;
+        if (Raylib.WindowShouldClose() && (CloseRequested?.Invoke() ?? true)) IsOpen = false;
         return IsOpen;
     }
 

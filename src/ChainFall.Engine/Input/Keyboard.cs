@@ -3,17 +3,18 @@ using ChainFall.Engine.Core;
 namespace ChainFall.Engine.Input;
 
 /// <summary>The keys the game and its tools listen to.</summary>
-public enum Key { Space, Enter, R, N, P, Escape }
+public enum Key { Space, Enter, R, N, P, Escape, Delete, S, Y, Z }
 
 /// <summary>
 /// Which keys went down this frame. The window fills it in the Input phase (<see cref="KeyboardInput"/>);
-/// headless runs and tests press keys with <see cref="Press"/>. Found on the runtime with <see cref="Of"/>.
+/// headless runs and tests press keys with <see cref="Press(Key)"/>. Found on the runtime with <see cref="Of"/>.
 /// </summary>
 public sealed class Keyboard
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _next = new bool[KeyCount];
+    private bool _nextControl;
 
     private Keyboard(GameRuntime runtime)
     {
@@ -32,11 +33,24 @@ public sealed class Keyboard
         return keyboard;
     }
 
+    /// <summary>True while a Control key is held (the window's reader, or <see cref="Press(Key, bool)"/> headless).</summary>
+    public bool IsControlHeld { get; private set; }
+
     /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
     public bool WasPressed(Key key) => _pressed[(int)key];
 
     /// <summary>Presses <paramref name="key"/>: it reads as pressed during the next frame.</summary>
     public void Press(Key key) => _next[(int)key] = true;
+
+    /// <summary>Presses <paramref name="key"/> with Control held (or not) during the next frame.</summary>
+    public void Press(Key key, bool control)
+    {
+        _next[(int)key] = true;
+        _nextControl = control;
+    }
+
+    /// <summary>Sets whether a Control key is held in the current frame (the window's reader).</summary>
+    internal void HoldControlNow(bool held) => IsControlHeld = held;
 
     /// <summary>Marks <paramref name="key"/> as pressed in the current frame (the window's reader).</summary>
     internal void PressNow(Key key) => _pressed[(int)key] = true;
@@ -48,5 +62,7 @@ public sealed class Keyboard
             _pressed[i] = _next[i];
             _next[i] = false;
         }
+        IsControlHeld = _nextControl;
+        _nextControl = false;
     }
 }

@@ -13,6 +13,7 @@ public sealed class KeyboardInput : IDisposable
     {
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.R, KeyboardKey.R),
         (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.Escape, KeyboardKey.Escape),
+        (Key.Delete, KeyboardKey.Delete), (Key.S, KeyboardKey.S), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
     };
 
     private readonly Keyboard _keyboard;
@@ -30,6 +31,7 @@ public sealed class KeyboardInput : IDisposable
     // Keys read here count in this same frame: Keyboard.Advance ran just before, at a lower order.
     private void Read()
     {
+        _keyboard.HoldControlNow(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyPressed(Keys[i].raylib)) _keyboard.PressNow(Keys[i].key);
     }

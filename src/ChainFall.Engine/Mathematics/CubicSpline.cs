@@ -106,7 +106,8 @@ public sealed class CubicSpline
         {
             float slope = (high - low) / (highT - lowT);
             float nextT = slope > 1e-6f ? highT + (distance - high) / slope : highT + MinimumStep;
-            nextT = Math.Clamp(nextT, t + MinimumStep, 1f);
+            // Near the end t + the least step can pass 1: the walk then ends at the end.
+            nextT = Math.Clamp(nextT, Math.Min(1f, t + MinimumStep), 1f);
             lowT = highT; low = high;
             highT = nextT; high = Vector3.Distance(start, GetPoint(highT));
         }

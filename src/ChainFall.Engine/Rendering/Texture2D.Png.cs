@@ -18,8 +18,9 @@ public sealed partial class Texture2D
 
     /// <summary>
     /// Reads a PNG file into a texture without the graphics library, so the authoring tools work
-    /// headless. Handles 8-bit grey, grey-alpha, RGB, RGBA and palette pictures, not interlaced.
-    /// Only a regular file of at most <see cref="MaxPngFileBytes"/> is read.
+    /// headless. Reads every kind a drawing tool writes: grey, grey-alpha, RGB, RGBA and palette
+    /// pictures at every bit depth PNG allows (1, 2, 4, 8 and 16), interlaced or not, with transparency
+    /// from a palette's alpha or a colour key. Only a regular file of at most <see cref="MaxPngFileBytes"/> is read.
     /// </summary>
     /// <exception cref="InvalidDataException">
     /// The file cannot be read or is not such a PNG; every problem with the picture is this exception,
@@ -38,13 +39,14 @@ public sealed partial class Texture2D
 
     /// <summary>
     /// Decodes PNG bytes; <paramref name="name"/> names the picture in messages. Whatever the bytes
-    /// are, a picture that cannot be made is an <see cref="InvalidDataException"/>.
+    /// are, a picture that cannot be made is an <see cref="InvalidDataException"/>. The header is
+    /// checked (size, kind, the texture limit, whether the data can fill it) before any pixel is unpacked.
     /// </summary>
     public static Texture2D DecodePng(ReadOnlySpan<byte> png, string name = "picture")
     {
         if (png.Length < 8 || !png[..8].SequenceEqual(PngSignature)) throw Bad(name, "not a PNG file");
-        int width = 0, height = 0, colorType = -1;
-        byte[]? palette = null, paletteAlpha = null;
+        PngHeader? header = null;
+        byte[]? palette = null, transparency = null;
         using var idat = new MemoryStream();
         int at = 8;
         while (at + 12 <= png.Length)
@@ -57,30 +59,18 @@ public sealed partial class Texture2D
             if (type.SequenceEqual("IHDR"u8))
             {
                 if (len < 13) throw Bad(name, $"the header chunk holds {len} bytes, not 13");
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                int depth = data[8];
-                colorType = data[9];
-                if (depth != 8) throw Bad(name, $"bit depth {depth} is not supported (only 8)");
-                if (data[12] != 0) throw Bad(name, "interlaced pictures are not supported");
+                header = PngHeader.Read(data, name);
             }
             else if (type.SequenceEqual("PLTE"u8)) palette = data.ToArray();
-            else if (type.SequenceEqual("tRNS"u8)) paletteAlpha = data.ToArray();
+            else if (type.SequenceEqual("tRNS"u8)) transparency = data.ToArray();
             else if (type.SequenceEqual("IDAT"u8)) idat.Write(data);
             else if (type.SequenceEqual("IEND"u8)) break;
             at += 12 + (int)len;
         }
-        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw Bad(name, $"colour type {colorType} is not supported") };
-        if (width < 1 || height < 1) throw Bad(name, "missing or empty header");
-        // A damaged header must not ask for gigabytes; no graphics card takes a larger picture anyway.
-        if (width > MaxPngSide || height > MaxPngSide)
-            throw Bad(name, $"{width} × {height} pixels is too large (at most {MaxPngSide} on a side)");
-        if ((long)width * height > MaxPixels)
-            throw Bad(name, $"{width} × {height} pixels is too large (a texture holds at most {MaxPixels / (1024 * 1024)} Mpixel)");
-        if (colorType == 3 && palette is null) throw Bad(name, "palette picture without a palette");
+        if (header is not { } h) throw Bad(name, "it has no header (IHDR chunk), so it holds no picture");
+        if (h.ColorType == 3 && palette is null) throw Bad(name, "palette picture without a palette");
 
-        int stride = width * channels;
-        long rawLength = (stride + 1L) * height;
+        long rawLength = h.RawLength();
         // Deflate packs at most 1032 bytes into one: a header whose picture the data cannot fill is
         // refused before its pixels are allocated.
         if (idat.Length * MaxDeflateRatio < rawLength) throw Bad(name, "image data is shorter than the picture");
@@ -97,32 +87,22 @@ public sealed partial class Texture2D
             if (read < raw.Length) throw Bad(name, "image data is shorter than the picture");
         }
 
-        var tex = new Texture2D(width, height, Path.GetFileNameWithoutExtension(name));
-        var dst = tex.WritableTopDown;
-        var prev = new byte[stride];
-        var cur = new byte[stride];
-        for (int y = 0; y < height; y++)
+        var tex = new Texture2D(h.Width, h.Height, Path.GetFileNameWithoutExtension(name));
+        var pixels = new PngPixels(h, palette, transparency, tex.WritableTopDown, name);
+        int offset = 0;
+        foreach (var pass in h.Passes())
         {
-            int rowAt = y * (stride + 1);
-            Unfilter(raw[rowAt], raw.AsSpan(rowAt + 1, stride), prev, cur, channels, name);
-            for (int x = 0; x < width; x++)
+            int stride = h.Stride(pass.Width);
+            var prev = new byte[stride];
+            var cur = new byte[stride];
+            for (int y = 0; y < pass.Height; y++)
             {
-                int o = (y * width + x) * 4, s = x * channels;
-                switch (colorType)
-                {
-                    case 0: dst[o] = dst[o + 1] = dst[o + 2] = cur[s]; dst[o + 3] = 255; break;
-                    case 4: dst[o] = dst[o + 1] = dst[o + 2] = cur[s]; dst[o + 3] = cur[s + 1]; break;
-                    case 2: dst[o] = cur[s]; dst[o + 1] = cur[s + 1]; dst[o + 2] = cur[s + 2]; dst[o + 3] = 255; break;
-                    case 6: dst[o] = cur[s]; dst[o + 1] = cur[s + 1]; dst[o + 2] = cur[s + 2]; dst[o + 3] = cur[s + 3]; break;
-                    default:
-                        int p = cur[s];
-                        if (p * 3 + 2 >= palette!.Length) throw Bad(name, $"palette index {p} is out of range");
-                        dst[o] = palette[p * 3]; dst[o + 1] = palette[p * 3 + 1]; dst[o + 2] = palette[p * 3 + 2];
-                        dst[o + 3] = paletteAlpha is not null && p < paletteAlpha.Length ? paletteAlpha[p] : (byte)255;
-                        break;
-                }
+                Unfilter(raw[offset], raw.AsSpan(offset + 1, stride), prev, cur, h.FilterStep, name);
+                offset += stride + 1;
+                for (int x = 0; x < pass.Width; x++)
+                    pixels.Put(cur, x, pass.Left + x * pass.StepX, pass.Top + y * pass.StepY);
+                (prev, cur) = (cur, prev);
             }
-            (prev, cur) = (cur, prev);
         }
         tex.Apply();
         return tex;
@@ -152,5 +132,7 @@ public sealed partial class Texture2D
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    private static InvalidDataException Bad(string name, string problem) => new($"picture '{name}': {problem}");
+    private static InvalidDataException Bad(string name, string problem) => BadPng(name, problem);
+
+    internal static InvalidDataException BadPng(string name, string problem) => new($"picture '{name}': {problem}");
 }

@@ -6,7 +6,9 @@ namespace ChainFall.Engine.Storage;
 /// Writes files so that a reader, or the next run after a crash or power cut, sees either the old
 /// content or the new one and never a mix: the content goes to a temporary file in the same folder,
 /// is flushed to disk, and the temporary file is renamed over the target. A failed write leaves the
-/// old file as it was and removes its temporary file.
+/// old file as it was and removes its temporary file. A path that exists and is not a regular file (a
+/// device, a named pipe, a folder, a socket) is refused and left as it is; what a link gets is the
+/// caller's <see cref="LinkRule"/>.
 /// </summary>
 public static class AtomicFile
 {
@@ -14,17 +16,17 @@ public static class AtomicFile
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> in UTF-8 without a byte-order mark.</summary>
-    public static void WriteAllText(string path, string text) =>
+    public static void WriteAllText(string path, string text, LinkRule links = LinkRule.StayInFolder) =>
         Write(path, stream =>
         {
             var bytes = Utf8NoBom.GetBytes(text);
             stream.Write(bytes, 0, bytes.Length);
-        });
+        }, links);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, LinkRule links = LinkRule.StayInFolder)
     {
-        string temporary = BeginWrite(path, out var stream);
+        var (temporary, target) = BeginWrite(path, links, out var stream);
         try
         {
             using (stream)
@@ -32,7 +34,7 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch
         {
@@ -45,9 +47,9 @@ public static class AtomicFile
     /// Replaces <paramref name="path"/> with what <paramref name="writeContent"/> writes to the stream
     /// it is given. When it throws, the target is left untouched.
     /// </summary>
-    public static void Write(string path, Action<Stream> writeContent)
+    public static void Write(string path, Action<Stream> writeContent, LinkRule links = LinkRule.StayInFolder)
     {
-        string temporary = BeginWrite(path, out var stream);
+        var (temporary, target) = BeginWrite(path, links, out var stream);
         try
         {
             using (stream)
@@ -55,7 +57,7 @@ public static class AtomicFile
                 writeContent(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch
         {
@@ -112,15 +114,33 @@ public static class AtomicFile
         return removed;
     }
 
-    private static string BeginWrite(string path, out FileStream stream)
+    private static (string temporary, string target) BeginWrite(string path, LinkRule links, out FileStream stream)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file", nameof(path));
-        Directory.CreateDirectory(folder);
+        var target = Target(path, links);
         // A fresh name per write: two writers never share a temporary file, and a crash leftover is never reopened.
-        var temporary = $"{full}.{Guid.NewGuid():N}{TemporarySuffix}";
+        var temporary = $"{target}.{Guid.NewGuid():N}{TemporarySuffix}";
         stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 4096);
-        return temporary;
+        return (temporary, target);
+    }
+
+    /// <summary>
+    /// The file a write to <paramref name="path"/> replaces. A designer's output is written through a
+    /// link into the file it points at, and its folder must already be there (a mistyped folder is a
+    /// mistake to hear of, not one to make); the data folder's own files get their folder made.
+    /// </summary>
+    private static string Target(string path, LinkRule links)
+    {
+        if (string.IsNullOrEmpty(path) || path.IndexOf('\0') >= 0) throw new IOException($"'{path}' names no file that can be written");
+        var target = Path.GetFullPath(path);
+        if (links == LinkRule.WriteThrough && new FileInfo(target) is { LinkTarget: not null } link && link.ResolveLinkTarget(returnFinalTarget: true) is { } final)
+            target = final.FullName;
+        if (BoundedFile.NonRegularKind(target) is { } kind)
+            throw new IOException($"'{path}' is {kind}, not a regular file: it is left as it is");
+        var folder = Path.GetDirectoryName(target);
+        if (folder is null || Path.GetFileName(target).Length == 0) throw new IOException($"'{path}' names a folder, not a file");
+        if (links == LinkRule.StayInFolder) Directory.CreateDirectory(folder);
+        else if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"the folder '{folder}' does not exist");
+        return target;
     }
 
     private static bool TryDelete(string path)

@@ -70,5 +70,15 @@ public sealed class AuthorScene : IDisposable
         return grid;
     }
 
+    /// <summary>
+    /// The tables a stage file may name: the registry's tables without a scheme's postfix. A scheme's
+    /// table ("TableMain_Dusk") is a base name with the postfix added, so it starts with another table's name.
+    /// </summary>
+    public List<string> BaseTables()
+    {
+        var tables = Templates.Obstacles.Select(t => t.Name).Where(n => n.StartsWith(GameGrid.TableMain, StringComparison.Ordinal)).ToList();
+        return tables.Where(n => !tables.Any(other => other != n && n.StartsWith(other, StringComparison.Ordinal))).ToList();
+    }
+
     public void Dispose() => Scope.Dispose();
 }

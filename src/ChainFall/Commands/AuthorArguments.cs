@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChainFall.Authoring;
 using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Commands;
@@ -44,5 +45,10 @@ internal static class AuthorArguments
     public static float Finite(string option, float value) =>
         float.IsFinite(value) ? value : throw new UsageException($"{option} must be a finite number, got {F(value)}");
 
-    public static string F(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    public static string F(double value) => LayoutLimits.F(value);
+
+    /// <summary>The tries a stage gives, 1 to <see cref="LayoutLimits.MaxTries"/>.</summary>
+    public static int Tries(int tries) => tries is >= 1 and <= LayoutLimits.MaxTries
+        ? tries
+        : throw new UsageException($"--tries must be 1 to {LayoutLimits.MaxTries}, got {tries}");
 }

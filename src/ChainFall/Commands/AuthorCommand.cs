@@ -22,32 +22,36 @@ public static class AuthorCommand
 
     /// <summary>
     /// Runs <paramref name="lay"/> on a new stage of a headless authoring scene and writes it to
-    /// <paramref name="path"/>; a stage that cannot be made is refused with the reason and exit 2.
+    /// <paramref name="path"/>. A stage that cannot be made, or that <c>stage check</c> would refuse, is
+    /// refused with the reason and exit 2, and nothing is written.
     /// </summary>
-    internal static int WriteStage(CommandContext context, int tries, string table, string path, Func<Game.Grid.GameGrid, string?> lay)
+    internal static int WriteStage(CommandContext context, int tries, string table, string path, Func<Game.Grid.GameGrid, Laid> lay)
     {
-        AuthorArguments.AtLeastOne("--tries", tries);
+        AuthorArguments.Tries(tries);
         if (string.IsNullOrWhiteSpace(path)) throw new UsageException("--out names no file");
         var (_, scene) = AuthorScene.Headless();
         try
         {
+            if (!scene.BaseTables().Contains(table, StringComparer.Ordinal))
+                throw new UsageException($"--table: '{table}' is not a table (the tables are {string.Join(", ", scene.BaseTables())}; a scheme adds its own postfix when the stage is played)");
             var grid = scene.OpenStage(AuthorLayouts.EmptyStage(tries, table));
-            if (grid.TablePrefab is null)
-                throw new UsageException($"--table: no table template named '{table}' (the tables are {string.Join(", ", TableNames(scene))})");
-            if (lay(grid) is { } problem) throw new UsageException(problem);
-            try { AuthorLayouts.Write(grid, path, context.Output); }
+            var laid = lay(grid);
+            if (laid.Problem is { } problem) throw new UsageException(problem);
+            // Written as laid: standing the stage up to check it turns each domino through a quaternion and back.
+            var json = grid.Serialize();
+            grid.Reset();
+            if (Game.Grid.StageLayout.Check(grid, path) is { Count: > 0 } problems) throw new UsageException(string.Join("\nchainfall: ", problems));
+            if (laid.Note is { } note) context.Error.WriteLine($"chainfall: note: {note}");
+            try { AuthorLayouts.Write(json, grid, path, context.Output); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                context.Error.WriteLine($"chainfall: {path}: the stage could not be written: {e.Message}");
+                context.Error.WriteLine($"chainfall: {path}: the stage was not written: {e.Message}");
                 return 2;
             }
             return 0;
         }
         finally { scene.Dispose(); }
     }
-
-    private static IEnumerable<string> TableNames(AuthorScene scene) =>
-        scene.Templates.Obstacles.Select(t => t.Name).Where(n => n.StartsWith(Game.Grid.GameGrid.TableMain, StringComparison.Ordinal));
 
     /// <summary>Runs an author command's body: a bad value is a message and exit 2.</summary>
     internal static int Guarded(CommandContext context, Func<int> body)

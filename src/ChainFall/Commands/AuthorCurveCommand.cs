@@ -21,15 +21,8 @@ public static class AuthorCurveCommand
         curve.SetAction(parse => context.Guard(parse, _ => AuthorCommand.Guarded(context, () =>
         {
             var layout = options.Read(parse);
-            return AuthorCommand.WriteStage(context, parse.GetValue(tries), parse.GetValue(table) ?? "", parse.GetValue(output) ?? "", stage =>
-            {
-                var (generator, cells) = AuthorLayouts.LayCurve(stage, layout);
-                if (cells.Count == 0) return "the curve has no length: no domino to write";
-                if (AuthorLayouts.OffTable(cells) is { } off) return off;
-                var length = generator.Spline!.ApproximateLength(0f, 1f, CurveGenerator.LengthAccuracy);
-                if (AuthorLayouts.ShortLastStep(cells, layout, length) is { } warning) context.Error.WriteLine($"chainfall: warning: {warning}");
-                return null;
-            });
+            return AuthorCommand.WriteStage(context, parse.GetValue(tries), parse.GetValue(table) ?? "", parse.GetValue(output) ?? "",
+                stage => AuthorLayouts.LayCurve(stage, layout));
         })));
         return curve;
     }
@@ -46,7 +39,8 @@ internal sealed class CurveOptions
     public CurveOptions(bool pointsRequired)
     {
         Points = new Option<string?>("--points") { Description = "Points the curve passes through, \"x,z x,z ...\" on the table (its centre is 0,0; the player's end is +z); at least two" + (pointsRequired ? "" : $" (default \"{EditPoints}\")"), Required = pointsRequired };
-        Step = new Option<float>("--step") { Description = "Distance between dominoes (default 0.5)", DefaultValueFactory = _ => 0.5f };
+        Step = new Option<float>("--step") { Description = "Distance between dominoes (default 0.5); with equal steps it is fitted so the last domino stands a whole step on, and the fitted step is printed", DefaultValueFactory = _ => 0.5f };
+        ExactStep = new Option<bool>("--exact-step") { Description = "Keep --step as given: refuse a curve whose last domino would stand short instead of fitting the step to the curve" };
         NoEqualSteps = new Option<bool>("--no-equal-steps") { Description = "Sample the curve at evenly spaced parameter values instead of walking it a step at a time (no shading)" };
         From = new Option<string?>("--from") { Description = "R,G,B,A (0 to 1) of every domino, and the start of the shading (default 0.5,0.5,0.5,1)" };
         To = new Option<string?>("--to") { Description = "R,G,B,A the shading ends in (default 0,0,0,1: black, no shading)" };
@@ -55,12 +49,13 @@ internal sealed class CurveOptions
     public Option<string?> Points { get; }
     public Option<float> Step { get; }
     public Option<bool> NoEqualSteps { get; }
+    public Option<bool> ExactStep { get; }
     public Option<string?> From { get; }
     public Option<string?> To { get; }
 
     public void AddTo(Command command)
     {
-        foreach (var o in new Option[] { Points, Step, NoEqualSteps, From, To }) command.Options.Add(o);
+        foreach (var o in new Option[] { Points, Step, ExactStep, NoEqualSteps, From, To }) command.Options.Add(o);
     }
 
     /// <summary>The curve request the options describe; throws <see cref="UsageException"/> at the first bad value.</summary>
@@ -74,6 +69,6 @@ internal sealed class CurveOptions
         var to = parse.GetValue(To);
         var colorFrom = from is null ? CurveGenerator.DefaultColorFrom : AuthorArguments.ParseColor("--from", from);
         var colorTo = to is null ? Color.Black : AuthorArguments.ParseColor("--to", to);
-        return new CurveLayout(spots, step, !parse.GetValue(NoEqualSteps), colorFrom, colorTo, FromGiven: from is not null);
+        return new CurveLayout(spots, step, !parse.GetValue(NoEqualSteps), colorFrom, colorTo, FromGiven: from is not null, ExactStep: parse.GetValue(ExactStep));
     }
 }

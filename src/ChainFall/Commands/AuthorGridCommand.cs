@@ -22,13 +22,8 @@ public static class AuthorGridCommand
         grid.SetAction(parse => context.Guard(parse, _ => AuthorCommand.Guarded(context, () =>
         {
             var layout = options.Read(parse, colorRequired: true);
-            return AuthorCommand.WriteStage(context, parse.GetValue(tries), parse.GetValue(table) ?? "", parse.GetValue(output) ?? "", stage =>
-            {
-                var cells = AuthorLayouts.LayGrid(stage, layout);
-                if (cells.Count == 0)
-                    return layout.Picture is null ? "--color is less than half opaque: no domino to write" : $"{layout.Picture.Name}: no pixel is at least half opaque: no domino to write";
-                return AuthorLayouts.OffTable(cells);
-            });
+            return AuthorCommand.WriteStage(context, parse.GetValue(tries), parse.GetValue(table) ?? "", parse.GetValue(output) ?? "",
+                stage => AuthorLayouts.LayGrid(stage, layout));
         })));
         return grid;
     }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Input;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Authoring;
@@ -20,7 +21,7 @@ public static class EditCommand
         var file = new Argument<string>("STAGE") { Description = "The stage file to edit (made on the first save if it does not exist)" };
         var grid = new GridOptions(sizeRequired: false);
         var curve = new CurveOptions(pointsRequired: false);
-        var edit = new Command("edit", "Edit a stage file in the window: add, move, turn and delete dominoes and crystals, run the generators, undo, save");
+        var edit = new Command("edit", "Edit a stage file in the window: add, move, turn and delete dominoes, crystals and obstacles, choose the table, run the generators and the check, undo, save");
         edit.Arguments.Add(file);
         grid.AddTo(edit);
         curve.AddTo(edit);
@@ -34,10 +35,14 @@ public static class EditCommand
         var (json, exists) = ReadStage(path);
         return ToolWindow.Run(settings, context, $"ChainFall editor — {Path.GetFileName(path)}", editor: true, (runtime, window) =>
         {
+            using var keys = KeyboardInput.Install(runtime);
             EditSession session;
             try { session = EditScene.Build(runtime, json, path, exists, gridLayout, curveLayout); }
             catch (StageFileException e) { throw new UsageException(e.Message); }
             context.Output.WriteLine(session.Status);
+            // Quit, Escape and the window's close button all ask first when there is unsaved work.
+            session.OnQuit = window.Close;
+            window.CloseRequested = session.RequestQuit;
             int code = window.Run();
             if (session.HasUnsavedChanges) context.Output.WriteLine($"{path}: closed with changes that were not saved");
             return code;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using ChainFall.Authoring;
+using ChainFall.Game.Grid;
 
 namespace ChainFall.Commands;
 
@@ -36,6 +37,12 @@ public static class StageCheckCommand
         foreach (var file in files)
         {
             var json = StageFiles.Read(file, out var problem);
+            if (json is not null && TooLarge(json, file) is { } size)
+            {
+                context.Error.WriteLine($"chainfall: {size}");
+                failed++;
+                continue;
+            }
             var grid = json is null ? null : StageFiles.Load(stage, json, tablePostfix, obstaclePostfix, file, out problem);
             if (grid is null)
             {
@@ -56,5 +63,19 @@ public static class StageCheckCommand
         }
         stage.Dispose();
         return failed == 0 ? 0 : 2;
+    }
+
+    /// <summary>
+    /// Why a stage holds more dominoes than a stage may, or null: counted from the file before a grid
+    /// is filled, so a huge file is refused at once. A file that is no stage is left to the fill to describe.
+    /// </summary>
+    internal static string? TooLarge(string json, string file)
+    {
+        int cells;
+        try { cells = StageJson.Parse(json, file).cells.Count; }
+        catch (StageFileException) { return null; }
+        return cells > StageLimits.MaxDominoes
+            ? $"{file}: the stage holds {cells} dominoes, more than the {StageLimits.MaxDominoes} a stage may hold"
+            : null;
     }
 }

@@ -47,5 +47,60 @@ public sealed class EditCamera : Component
         Transform.SetPositionAndRotation(Target - Vector3.Transform(-Vector3.UnitZ, rotation) * Distance, rotation);
     }
 
+    /// <summary>
+    /// Moves the camera in (or out) and along the table until every one of <paramref name="points"/> shows in
+    /// the band of the screen between <paramref name="top"/> pixels from the top and <paramref name="bottom"/>
+    /// pixels from the bottom, so a stage starts with the whole table in view between the status bar and the buttons.
+    /// </summary>
+    public void Frame(Camera camera, IReadOnlyList<Vector3> points, float top, float bottom, float side)
+    {
+        float low = MinDistance, high = MaxDistance;
+        for (int i = 0; i < 24; i++)
+        {
+            Distance = (low + high) / 2f;
+            CentreBetween(camera, points, top, bottom);
+            if (Fits(camera, points, top, bottom, side)) high = Distance;
+            else low = Distance;
+        }
+        Distance = high;
+        CentreBetween(camera, points, top, bottom);
+    }
+
+    // Slides the target along z until the points' middle stands in the middle of the band (a secant on the screen height).
+    private void CentreBetween(Camera camera, IReadOnlyList<Vector3> points, float top, float bottom)
+    {
+        float wanted = (bottom + camera.PixelHeight - top) / 2f;
+        float Middle()
+        {
+            Place();
+            float min = float.MaxValue, max = float.MinValue;
+            foreach (var p in points)
+            {
+                float y = camera.WorldToScreenPoint(p).Y;
+                min = Math.Min(min, y);
+                max = Math.Max(max, y);
+            }
+            return (min + max) / 2f;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float z = Target.Z, here = Middle();
+            Target = Target with { Z = z + 1f };
+            float slope = Middle() - here;
+            Target = Target with { Z = MathF.Abs(slope) > 1e-3f ? z + (wanted - here) / slope : z };
+        }
+        Place();
+    }
+
+    private static bool Fits(Camera camera, IReadOnlyList<Vector3> points, float top, float bottom, float side)
+    {
+        foreach (var p in points)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            if (s.Z <= 0f || s.Y < bottom || s.Y > camera.PixelHeight - top || s.X < side || s.X > camera.PixelWidth - side) return false;
+        }
+        return true;
+    }
+
     protected override void Awake() => Place();
 }

@@ -1,7 +1,9 @@
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
+using System.Numerics;
 using ChainFall.Game.Grid;
+using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Services;
 using ChainFall.Authoring;
 using ChainFall.Game.Levels;
@@ -42,8 +44,19 @@ public static class EditScene
         var orbit = cameraObject.AddComponent<EditCamera>();
 
         var session = grid.GameObject.AddComponent<EditSession>();
-        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, scene.Scope.Resolve<CameraService>(), path, existsOnDisk, gridLayout, curveLayout);
-        EditPanel.Build(session);
+        session.Setup(grid, scene.GridSettings.YOffset, camera, orbit, scene.Scope.Resolve<CameraService>(), path, existsOnDisk, gridLayout, curveLayout,
+            scene.BaseTables());
+        var panel = EditPanel.Build(session);
+        FrameTable(camera, orbit, panel);
         return session;
+    }
+
+    // The whole table, rims and all, between the status bar and the buttons (canvas units scale with the screen's width).
+    private static void FrameTable(Camera camera, EditCamera orbit, EditPanel panel)
+    {
+        float scale = camera.PixelWidth / panel.ReferenceWidth;
+        float x = TableTemplate.Width / 2f + 0.3f, z = TableTemplate.Depth / 2f + 0.3f;
+        Vector3[] corners = [new(-x, 0.3f, -z), new(x, 0.3f, -z), new(-x, 0.3f, z), new(x, 0.3f, z), new(-x, -0.4f, z), new(x, -0.4f, z)];
+        orbit.Frame(camera, corners, EditPanel.TopBand * scale, EditPanel.BottomBand * scale, 4f * scale);
     }
 }

@@ -100,6 +100,20 @@ public class CubicSplineTests
         Assert.Equal(new Vector3(2f, 0f, 0f), points[^1]);
     }
 
+    [Theory]
+    [InlineData(1f - 5e-6f)]
+    [InlineData(1f - 1e-5f)]
+    [InlineData(1f - 6e-8f)]
+    public void AStepNearTheEndOfALongCurveNeverThrowsAndEndsAtMostAtTheEnd(float start)
+    {
+        // Two million units long: a step of 0.05 is far finer than a float's t can tell near 1.
+        var line = new CubicSpline([new Vector3(-1e6f, 0f, 0f), new Vector3(1e6f, 0f, 0f)]);
+        float t = start;
+        var point = line.Advance(ref t, 0.05f);
+        Assert.InRange(t, start, 1f);
+        Assert.Equal(line.GetPoint(t), point);
+    }
+
     [Fact]
     public void BadInputIsRefusedWithWhatIsWrong()
     {

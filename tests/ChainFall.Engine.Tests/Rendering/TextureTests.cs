@@ -18,6 +18,68 @@ public class TextureTests
         Assert.Equal(128 / 255f, tex.GetPixel(1, 0).A, 4);            // bottom-right
     }
 
+    public static TheoryData<string, byte[]> FiveByThree() => new()
+    {
+        { "2-bit palette", DesignerPictures.Few },
+        { "16-bit RGBA", DesignerPictures.Deep },
+        { "interlaced palette", DesignerPictures.Laced },
+        { "RGB with a colour key", DesignerPictures.Keyed },
+    };
+
+    [Theory]
+    [MemberData(nameof(FiveByThree))]
+    public void APictureInEveryFormADrawingToolWritesIsReadPixelForPixel(string form, byte[] png)
+    {
+        var tex = Texture2D.DecodePng(png, form);
+        Assert.Equal((5, 3), (tex.Width, tex.Height));
+        // The L: down the left edge and along the bottom row (y 0 here, the picture's last row).
+        var red = new[] { (0, 2), (0, 1), (0, 0), (1, 0), (2, 0) };
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 3; y++)
+            {
+                var expected = red.Contains((x, y)) ? Color.Red : (x, y) == (4, 2) ? Color.Blue : Color.Clear;
+                var actual = tex.GetPixel(x, y);
+                Assert.True(expected.A == 0 ? actual.A == 0 : actual == expected, $"{form}: pixel ({x}, {y}) is {actual}, expected {expected}");
+            }
+    }
+
+    [Fact]
+    public void OneBitGreyAndAnInterlacedSixteenBitPictureAreReadAsTheirPlainForms()
+    {
+        var mono = Texture2D.DecodePng(DesignerPictures.Mono, "mono.png");
+        Assert.Equal([Color.Black, Color.White, Color.White, Color.Black],
+            new[] { mono.GetPixel(0, 0), mono.GetPixel(1, 0), mono.GetPixel(0, 1), mono.GetPixel(1, 1) });
+
+        var plain = Texture2D.DecodePng(DesignerPictures.Gradient, "plain9.png");
+        var laced = Texture2D.DecodePng(DesignerPictures.GradientInterlaced, "laced9.png");
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), plain.GetPixel(3, 5));
+        Assert.Equal(Color.Red, plain.GetPixel(0, 8));
+        for (int x = 0; x < 9; x++)
+            for (int y = 0; y < 9; y++)
+                Assert.Equal(plain.GetPixel(x, y), laced.GetPixel(x, y));
+    }
+
+    [Theory]
+    [InlineData(3, 16, "bit depth 16 is not allowed with colour type 3")]
+    [InlineData(2, 4, "bit depth 4 is not allowed with colour type 2")]
+    [InlineData(5, 8, "colour type 5 is not a PNG colour type")]
+    public void AHeaderWhoseKindPngDoesNotHaveIsRefusedSayingWhich(int colorType, int depth, string problem)
+    {
+        var png = DesignerPictures.Mono;
+        png[8 + 8 + 8] = (byte)depth;
+        png[8 + 8 + 9] = (byte)colorType;
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(png, "odd.png"));
+        Assert.Equal($"picture 'odd.png': {problem}", e.Message);
+    }
+
+    [Fact]
+    public void APngWithoutAHeaderSaysSo()
+    {
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.DecodePng(png, "headless.png"));
+        Assert.Equal("picture 'headless.png': it has no header (IHDR chunk), so it holds no picture", e.Message);
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 }, "not a PNG")]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 99, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 0 }, "past the end")]

@@ -67,4 +67,74 @@ public class AtomicFileTests
         AtomicFile.WriteAllText(path, "é");
         Assert.Equal(Encoding.UTF8.GetBytes("é"), File.ReadAllBytes(path));
     }
+
+    public static TheoryData<string, LinkRule> OddTargets()
+    {
+        var data = new TheoryData<string, LinkRule>();
+        foreach (var kind in OddFiles.Makeable)
+            foreach (var rule in new[] { LinkRule.WriteThrough, LinkRule.StayInFolder }) data.Add(kind, rule);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddTargets))]
+    public void APathThatIsNotARegularFileIsRefusedAndLeftAsItIsUnderEitherRule(string kind, LinkRule rule)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("stage.json");
+        OddFiles.Make(kind, path);
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "{}", rule));
+
+        Assert.Equal($"'{path}' is {kind}, not a regular file: it is left as it is", e.Message);
+        Assert.Equal(kind, OddFiles.KindOf(path));
+        Assert.Equal(new[] { "stage.json" }, temp.Names());
+    }
+
+    [Theory]
+    [MemberData(nameof(OddTargets))]
+    public void ALinkToSomethingThatIsNotARegularFileIsRefusedAndBothAreLeftAsTheyAre(string kind, LinkRule rule)
+    {
+        using var temp = new TempFolder();
+        var odd = temp.File("odd");
+        OddFiles.Make(kind, odd);
+        var link = temp.File("stage.json");
+        File.CreateSymbolicLink(link, "odd");
+
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllText(link, "{}", rule));
+
+        Assert.Equal(("a link", kind), (OddFiles.KindOf(link), OddFiles.KindOf(odd)));
+    }
+
+    [Fact]
+    public void ADesignersOutputIsWrittenThroughALinkIntoTheFileItPointsAtAndTheLinkStays()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File("stages"));
+        var target = temp.File("stages/1-1.json");
+        File.WriteAllText(target, "old");
+        var link = temp.File("current.json");
+        File.CreateSymbolicLink(link, "stages/1-1.json");
+        var dangling = temp.File("next.json");
+        File.CreateSymbolicLink(dangling, "stages/1-2.json");
+
+        AtomicFile.WriteAllText(link, "new", LinkRule.WriteThrough);
+        AtomicFile.WriteAllText(dangling, "made", LinkRule.WriteThrough);
+
+        Assert.Equal(("a link", "new"), (OddFiles.KindOf(link), File.ReadAllText(target)));
+        Assert.Equal(("a link", "made"), (OddFiles.KindOf(dangling), File.ReadAllText(temp.File("stages/1-2.json"))));
+        Assert.Equal(new[] { "1-1.json", "1-2.json" }, Directory.GetFiles(temp.File("stages")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ADesignersOutputNeedsItsFolderWhileTheDataFolderMakesItsOwn()
+    {
+        using var temp = new TempFolder();
+        var e = Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.WriteAllText(temp.File("typo/stage.json"), "{}", LinkRule.WriteThrough));
+        Assert.Equal($"the folder '{temp.File("typo")}' does not exist", e.Message);
+        Assert.Empty(temp.Names());
+
+        AtomicFile.WriteAllText(temp.File("analytics/queue.jsonl"), "one", LinkRule.StayInFolder);
+        Assert.Equal("one", File.ReadAllText(temp.File("analytics/queue.jsonl")));
+    }
 }

@@ -146,4 +146,18 @@ public class CurveGeneratorTests
         Assert.Contains("step must be above 0", e.Message);
         Assert.Equal(0, grid.Transform.ChildCount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACurveThatWouldLayMoreThanAStageHoldsIsRefusedBeforeADominoIsMade(bool equalSteps)
+    {
+        // 10,001 long in steps of 0.5: up to 20,003 dominoes, just over the stage's 20,000.
+        var (_, grid, generator) = Generator(Vector3.Zero, new Vector3(0f, 0f, -10_001f));
+        generator.Step = 0.5f;
+        generator.EqualSteps = equalSteps;
+        var e = Assert.Throws<InvalidOperationException>(generator.PlaceByCurve);
+        Assert.Equal("a curve 10001 long in steps of 0.5 lays more than the 20000 dominoes a stage may hold", e.Message);
+        Assert.Equal(0, grid.Transform.ChildCount);
+    }
 }

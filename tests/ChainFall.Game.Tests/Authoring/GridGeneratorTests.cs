@@ -85,6 +85,18 @@ public class GridGeneratorTests
     }
 
     [Theory]
+    [InlineData(20_001, 1)]
+    [InlineData(int.MaxValue, 2)]
+    public void AFieldOfMoreCellsThanAStageHoldsIsRefusedBeforeADominoIsMade(int width, int height)
+    {
+        var (_, generator) = Generator(Vector3.Zero, width, height);
+        generator.DominoColor = Ink;
+        var e = Assert.Throws<InvalidOperationException>(() => generator.GenerateGrid());
+        Assert.Equal($"a field of {width} × {height} cells is more than the 20000 dominoes a stage may hold", e.Message);
+        Assert.Equal(0, generator.CellsParent!.ChildCount);
+    }
+
+    [Theory]
     [InlineData(0, 3)]
     [InlineData(3, 0)]
     [InlineData(-1, 3)]

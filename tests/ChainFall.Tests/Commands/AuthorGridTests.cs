@@ -69,14 +69,44 @@ public sealed class AuthorGridTests : IDisposable
         Assert.Equal(0, Run("stage", "check", stage).code);
     }
 
+    [Theory]
+    [InlineData("few")]
+    [InlineData("deep")]
+    [InlineData("laced")]
+    [InlineData("keyed")]
+    public void APictureAsImageMagickWritesItMakesADominoPerOpaquePixelInItsColour(string form)
+    {
+        var picture = Path.Combine(_dir, form + ".png");
+        File.WriteAllBytes(picture, form switch
+        {
+            "few" => DesignerPictures.Few,
+            "deep" => DesignerPictures.Deep,
+            "laced" => DesignerPictures.Laced,
+            _ => DesignerPictures.Keyed,
+        });
+        var stage = Path.Combine(_dir, form + ".json");
+
+        var (code, output, error) = Run("author", "grid", "--picture", picture, "--width", "5", "--height", "3", "--out", stage);
+
+        Assert.Equal((0, ""), (code, error));
+        Assert.StartsWith($"{stage}: 6 dominoes", output);
+        // The picture's bottom row lies farthest from the player (-z); the field is centred on the table.
+        var cells = StageJson.Parse(File.ReadAllText(stage)).cells.ToDictionary(c => (c.coords.X, c.coords.Y), c => c.color);
+        Assert.Equal(new Dictionary<(float, float), Color>
+        {
+            [(-2f, -1f)] = Color.Red, [(-1f, -1f)] = Color.Red, [(0f, -1f)] = Color.Red, [(-2f, 0f)] = Color.Red, [(-2f, 1f)] = Color.Red,
+            [(2f, 1f)] = Color.Blue,
+        }, cells);
+    }
+
     [Fact]
     public void AFieldInOneColourNeedsNoPicture()
     {
         var stage = Path.Combine(_dir, "rows.json");
         var (code, output, _) = Run("author", "grid", "--width", "5", "--height", "3", "--spacing-x", "0.7", "--spacing-y", "0.8",
-            "--angle", "180", "--color", "0.2,0.5,0.9,1", "--table", "TableMain_Dusk", "--out", stage);
+            "--angle", "180", "--color", "0.2,0.5,0.9,1", "--table", "TableMain", "--out", stage);
         Assert.Equal(0, code);
-        Assert.StartsWith($"{stage}: 15 dominoes, 0 crystals, 0 obstacles, 3 tries, table TableMain_Dusk", output);
+        Assert.StartsWith($"{stage}: 15 dominoes, 0 crystals, 0 obstacles, 3 tries, table TableMain", output);
         var file = StageJson.Parse(File.ReadAllText(stage));
         Assert.All(file.cells, c => Assert.Equal((new Color(0.2f, 0.5f, 0.9f, 1f), 180f), (c.color, c.angle)));
     }
@@ -93,9 +123,18 @@ public sealed class AuthorGridTests : IDisposable
     [InlineData("--width 3 --height 3 --picture MISSING", "--picture: picture 'MISSING' does not exist")]
     [InlineData("--width 3 --height 3 --picture NOTPNG", "--picture: picture 'NOTPNG': not a PNG file")]
     [InlineData("--width 3 --height 3 --picture EMPTY", "EMPTY-name: no pixel is at least half opaque")]
-    [InlineData("--width 3 --height 3 --tries 0 --color 1,0,0,1", "--tries must be at least 1, got 0")]
-    [InlineData("--width 3 --height 3 --table Anvil --color 1,0,0,1", "--table: no table template named 'Anvil' (the tables are TableMain, TableMain_Dusk)")]
-    [InlineData("--width 30 --height 3 --color 1,0,0,1", "54 of 90 dominoes would stand off the table (the first at (-14.5, -1)); the table holds dominoes within x ±6.35 and z ±10.35")]
+    [InlineData("--width 3 --height 3 --tries 0 --color 1,0,0,1", "--tries must be 1 to 9, got 0")]
+    [InlineData("--width 3 --height 3 --tries 1000000000 --color 1,0,0,1", "--tries must be 1 to 9, got 1000000000")]
+    [InlineData("--width 3 --height 3 --table Anvil --color 1,0,0,1", "--table: 'Anvil' is not a table (the tables are TableMain; a scheme adds its own postfix when the stage is played)")]
+    [InlineData("--width 3 --height 3 --table TableMain_Dusk --color 1,0,0,1", "--table: 'TableMain_Dusk' is not a table (the tables are TableMain;")]
+    [InlineData("--width 3 --height 3 --table Bomb --color 1,0,0,1", "--table: 'Bomb' is not a table (the tables are TableMain;")]
+    [InlineData("--width 30 --height 3 --color 1,0,0,1", "--width 30 at --spacing-x 1 spans 29 along x; the table holds dominoes within x ±6.35 (12.7 across)")]
+    [InlineData("--width 2147483647 --height 1 --color 1,0,0,1", "--width 2147483647 × --height 1 is a field of 2147483647 cells, more than the 20000 dominoes a stage may hold")]
+    [InlineData("--width 3000 --height 3000 --spacing-x 0.001 --spacing-y 0.001 --color 1,0,0,1", "--width 3000 × --height 3000 is a field of 9000000 cells, more than the 20000 dominoes")]
+    [InlineData("--width 3 --height 1 --spacing-x 3.4e38 --color 1,0,0,1", "--width 3 at --spacing-x 3.4E+38 spans 6.8E+38 along x")]
+    [InlineData("--width 50 --height 50 --spacing-x 1e-30 --spacing-y 1e-30 --color 1,0,0,1", "--spacing-x 1E-30 puts the dominoes inside one another: they are 0.18 thick, so --spacing-x must be at least 0.18")]
+    [InlineData("--width 3 --height 3 --angle 1e30 --color 1,0,0,1", "--angle must be between -360 and 360 degrees, got 1E+30")]
+    [InlineData("--width 3 --height 3 --spacing-x 0.3 --color 1,0,0,1", "OUT: 9 dominoes overlap another domino when the stage is set up: cells[0] at (-0.3, -1) overlaps cells[3]")]
     public void BadArgumentsAreRefusedWithAMessageAndExitTwoAndNothingIsWritten(string args, string message)
     {
         var stage = Path.Combine(_dir, "out.json");
@@ -105,7 +144,7 @@ public sealed class AuthorGridTests : IDisposable
         var empty = Path.Combine(_dir, "empty.png");
         File.WriteAllBytes(empty, TestPictures.Blank(2, rowsWithData: 2));
         string Fill(string s) => s.Replace("PICTURE", Source("pictures", "hook.png")).Replace("MISSING", Path.Combine(_dir, "missing.png"))
-            .Replace("NOTPNG", notPng).Replace("EMPTY-name", "empty").Replace("EMPTY", empty);
+            .Replace("NOTPNG", notPng).Replace("EMPTY-name", "empty").Replace("EMPTY", empty).Replace("OUT", stage);
 
         var (code, output, error) = Run(["author", "grid", .. Fill(args).Split(' '), "--out", stage]);
 

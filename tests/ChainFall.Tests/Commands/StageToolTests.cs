@@ -74,6 +74,16 @@ public sealed class StageToolTests : IDisposable
     }
 
     [Fact]
+    public void CheckRefusesAStageOfMoreDominoesThanAStageMayHoldBeforeFillingIt()
+    {
+        var cell = """{"coords":{"x":0,"y":0}}""";
+        var huge = Write("huge.json", $$"""{"cells":[{{string.Join(',', Enumerable.Repeat(cell, StageLimits.MaxDominoes + 1))}}],"tryCount":1}""");
+        var (code, output, error) = Run("stage", "check", huge);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Equal($"chainfall: {huge}: the stage holds 20001 dominoes, more than the 20000 a stage may hold\n", error);
+    }
+
+    [Fact]
     public void CheckRefusesANullNamingTheFileAndTheKey()
     {
         var file = Write("nulls.json", """{"cells":[{"coords":{"x":0,"y":0}},null],"tryCount":1}""");

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
+using Key = ChainFall.Engine.Input.Key;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball.Templates;
 using ChainFall.Game.Grid;
@@ -154,6 +155,23 @@ public sealed class EditSessionTests : IDisposable
         Assert.NotSame(cell, s.Grid.Cells[0]); // refilled from the text
     }
 
+    [Theory]
+    [InlineData("01-1-first-row.json")]
+    [InlineData("07-2-fuse.json")]
+    public void AShippedStageOpenedAndSavedWithoutChangesIsUnchangedByteForByte(string name)
+    {
+        var shipped = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "stages", name));
+        File.WriteAllBytes(StagePath, shipped);
+        var s = Open(File.ReadAllText(StagePath));
+        Assert.False(s.HasUnsavedChanges);
+
+        Assert.True(s.Save());
+
+        Assert.Equal(shipped, File.ReadAllBytes(StagePath));
+        var normalized = Commands.StageToolTests.Run("stage", "normalize", StagePath);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(shipped), normalized.output);
+    }
+
     [Fact]
     public void SavingAfterAPushWritesTheStageAsEditedNotAsItFellAndTheFileLoads()
     {
@@ -167,7 +185,7 @@ public sealed class EditSessionTests : IDisposable
         Assert.True(s.Grid.Cells.Count(c => Vector3.Dot(c.Transform.Up, Vector3.UnitY) < 0.9f) >= 5, "the pushed row falls");
         Assert.True(s.Save());
 
-        Assert.Equal(edited, File.ReadAllText(StagePath));
+        Assert.Equal(edited + "\n", File.ReadAllText(StagePath));
         Assert.False(s.HasUnsavedChanges);
         Assert.StartsWith("Saved stage.json: 10 dominoes, 0 crystals", s.Status);
         var (code, _, error) = Commands.StageToolTests.Run("stage", "check", StagePath);
@@ -265,4 +283,194 @@ public sealed class EditSessionTests : IDisposable
         Assert.Contains(message, error);
         Assert.StartsWith("chainfall: ", error);
     }
+
+    private void Key(Key key, bool control = false)
+    {
+        Keyboard.Of(_host.Runtime).Press(key, control);
+        _host.Step();
+    }
+
+    [Fact]
+    public void ObstaclesAreAddedMovedTurnedAndDeletedByMouseAndKeyAndEveryStepUndoesByKeyboard()
+    {
+        var s = Open();
+        s.Tool = EditTool.Pillar;
+        Click(new Vector3(2f, 0f, -3f));
+        s.Tool = EditTool.Bomb;
+        Click(new Vector3(-3f, 0f, 1f));
+        var stage = StageJson.Parse(s.History.Current);
+        Assert.Equal(new[] { ("Pillar", new Vector3(2f, 0f, -3f)), ("Bomb", new Vector3(-3f, 0f, 1f)) },
+            stage.obstacles.Select(o => (o.prefabName, new Vector3(MathF.Round(o.position.X, 1), o.position.Y, MathF.Round(o.position.Z, 1)))));
+        Assert.Equal(2, s.Grid.Obstacles.Count);
+
+        // Back to Select with Escape; the pillar is dragged across and turned.
+        Key(Engine.Input.Key.Escape);
+        Assert.Equal(EditTool.Select, s.Tool);
+        var pillar = s.Grid.Obstacles[0];
+        DragPiece(pillar.Transform.Position + new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, -5f));
+        Assert.Same(pillar, s.SelectedObstacle);
+        s.Turn(EditSession.TurnStep * 2);
+        var moved = StageJson.Parse(s.History.Current).obstacles[0];
+        AssertNear(new Vector2(0f, -5f), new Vector2(moved.position.X, moved.position.Z), 0.1f);
+        Assert.Equal(30f, MathUtil.ToEuler(moved.rotation).Y, 1);
+
+        // Delete deletes the selection and leaves the tool alone; Ctrl+Z and Ctrl+Y take it back and again.
+        Key(Engine.Input.Key.Delete);
+        Assert.Equal((1, EditTool.Select), (s.Grid.Obstacles.Count, s.Tool));
+        Assert.Equal("Bomb", Assert.Single(StageJson.Parse(s.History.Current).obstacles).prefabName);
+        Key(Engine.Input.Key.Z, control: true);
+        Assert.Equal(2, s.Grid.Obstacles.Count);
+        Key(Engine.Input.Key.Z, control: true);
+        Assert.Equal(0f, MathUtil.ToEuler(StageJson.Parse(s.History.Current).obstacles[0].rotation).Y, 1);
+        Key(Engine.Input.Key.Y, control: true);
+        Key(Engine.Input.Key.Y, control: true);
+        Assert.Single(s.Grid.Obstacles);
+        Key(Engine.Input.Key.Z); // without Control nothing happens
+        Assert.Single(s.Grid.Obstacles);
+
+        Key(Engine.Input.Key.S, control: true);
+        Assert.Equal(s.History.Current + "\n", File.ReadAllText(StagePath));
+    }
+
+    [Fact]
+    public void TheCheckGivesTheVerdictsOfStageCheckAndMarksEachProblemOnTheTable()
+    {
+        var s = Open();
+        s.AddDomino(new Vector2(0f, 0f));
+        s.AddDomino(new Vector2(0.1f, 0.05f));
+        s.AddDomino(new Vector2(-3f, -4f));
+        s.AddObstacle("Bomb", new Vector2(-3f, -4.6f));
+        s.AddDomino(new Vector2(3f, 3f));
+        Assert.True(s.Save());
+
+        var problems = s.Check();
+
+        var (code, _, error) = Commands.StageToolTests.Run("stage", "check", StagePath);
+        Assert.Equal(2, code);
+        Assert.Equal(error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("note:")),
+            problems.Select(p => "chainfall: " + p.Replace("stage.json", StagePath)));
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("Check: 2 problems, marked in red", s.Status);
+        // The two overlapping dominoes, the domino in the bomb's reach and the bomb; the lone domino is fine.
+        Assert.Equal(new[] { (0f, 0f), (0.1f, 0.05f), (-3f, -4f), (-3f, -4.6f) },
+            s.Marks.ProblemSpots.Select(p => (MathF.Round(p.X, 2), MathF.Round(p.Z, 2))));
+
+        // The bomb a domino stands in the reach of stays in sight while editing.
+        _host.Step(3);
+        Assert.False(Assert.IsType<Bomb>(Assert.Single(s.Grid.Obstacles)).IsActivated);
+
+        // The next edit clears the marks: what they showed may no longer hold.
+        s.MoveSelected(new Vector2(3f, -1f));
+        Assert.Empty(s.Marks.ProblemSpots);
+    }
+
+    [Fact]
+    public void LeavingWithUnsavedChangesAsksFirstAndOnlyTheAnswerDecides()
+    {
+        var s = Open();
+        int quits = 0;
+        s.OnQuit = () => quits++;
+        s.Tool = EditTool.Domino;
+        Click(new Vector3(1f, 0f, 1f));
+
+        Key(Engine.Input.Key.Escape); // leaves the tool
+        Key(Engine.Input.Key.Escape); // drops the selection
+        Assert.False(s.IsAsking);
+        Key(Engine.Input.Key.Escape); // asks
+        Assert.True(s.IsAsking);
+        Assert.StartsWith("The stage has changes that are not saved", s.Status);
+        Key(Engine.Input.Key.Escape); // keeps editing
+        Assert.False(s.IsAsking);
+
+        // The window's close button asks the same and keeps the window open.
+        Assert.False(s.RequestQuit());
+        Assert.Equal(0, quits);
+        s.SaveAndQuit();
+        Assert.Equal((1, true, false), (quits, s.HasQuit, s.HasUnsavedChanges));
+        Assert.Single(StageJson.Parse(File.ReadAllText(StagePath)).cells);
+
+        var fresh = Open(File.ReadAllText(StagePath));
+        fresh.AddDomino(new Vector2(-1f, 1f));
+        Assert.False(fresh.RequestQuit());
+        fresh.QuitWithoutSaving();
+        Assert.True(fresh.HasQuit);
+        Assert.Single(StageJson.Parse(File.ReadAllText(StagePath)).cells);
+    }
+
+    [Fact]
+    public void AClickWhileTheStagePlaysSetsItUpAgainAndTheBallsSpotIsMarkedWhileEditing()
+    {
+        var s = Open();
+        s.AddDomino(new Vector2(0f, 3f));
+        Assert.True(s.Marks.BallSpot.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(BallTemplate.SpawnPosition.X, BallTemplate.SpawnPosition.Z),
+            new Vector2(s.Marks.BallSpot.Transform.Position.X, s.Marks.BallSpot.Transform.Position.Z));
+        s.Push();
+        _host.StepSeconds(1f);
+        Assert.False(s.Marks.BallSpot.GameObject.ActiveSelf);
+        s.Tool = EditTool.Domino;
+
+        Click(new Vector3(-2f, 0f, -2f));
+
+        Assert.False(s.IsPlaying);
+        Assert.Single(s.Grid.Cells);
+        Assert.True(Vector3.Dot(s.Grid.Cells[0].Transform.Up, Vector3.UnitY) > 0.999f);
+        Assert.True(s.Marks.BallSpot.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void NewDominoesAndAGridInNoGivenColourNeverTakeTheOverlapRedAndAGivenColourIsKept()
+    {
+        foreach (var color in EditSession.Palette)
+            Assert.True(MathF.Abs(color.R - PlacementAid.OverlapColor.R) + MathF.Abs(color.G - PlacementAid.OverlapColor.G) + MathF.Abs(color.B - PlacementAid.OverlapColor.B) > 0.6f,
+                $"{color} is close to the overlap red");
+        var given = new Color(0.2f, 0.9f, 0.4f, 1f);
+        var s = Open(grid: new GridLayout(null, given, 3, 2, 0.6f, 0.9f));
+        s.RunGrid();
+        Assert.All(s.Grid.Cells, c => Assert.Equal(given, c.Color));
+    }
+
+    [Fact]
+    public void TheDeleteButtonDeletesTheSelectionWithoutArmingItselfAndArmsItselfWithout()
+    {
+        var s = Open();
+        var deleteButton = _host.Runtime.ActiveScene!.FindObjectsOfType<Engine.UI.Button>().Single(b => b.GameObject.Name == "Delete");
+        s.AddDomino(new Vector2(1f, 1f));
+        s.AddDomino(new Vector2(-1f, 1f));
+
+        deleteButton.OnClick.Invoke();
+        Assert.Equal((1, EditTool.Select), (s.Grid.Cells.Count, s.Tool));
+
+        deleteButton.OnClick.Invoke();
+        Assert.Equal((1, EditTool.Delete), (s.Grid.Cells.Count, s.Tool));
+        Click(s.Grid.Cells[0].Transform.Position);
+        Assert.Empty(s.Grid.Cells);
+    }
+
+    [Fact]
+    public void TheEditorsCurveFitsItsStepAsAuthorCurveDoesAndSaysSo()
+    {
+        var s = Open(curve: new CurveLayout([new Vector2(0f, 4f), new Vector2(0f, 0.4f)], 0.5f, From: Color.White, To: Color.Black));
+        s.RunCurve();
+        Assert.Equal("Curve generator: 7 dominoes; the step is fitted to 0.5143 (asked 0.5) so the last domino stands a whole step from the one before it: the curve is 3.6 long", s.Status);
+        var cells = StageJson.Parse(s.History.Current).cells;
+        Assert.All(cells.Zip(cells.Skip(1), (a, b) => Vector2.Distance(a.coords, b.coords)), g => Assert.Equal(0.5143f, g, 3));
+    }
+
+    [Fact]
+    public void ACurveThatCannotBeLaidLeavesTheStageAsItWasAndSaysWhy()
+    {
+        var s = Open(curve: new CurveLayout([new Vector2(0f, 4f), new Vector2(0f, 4.1f)], 0.5f, From: Color.White, To: Color.Black));
+        s.AddDomino(new Vector2(2f, 2f));
+        var before = s.History.Current;
+        int children = s.Grid.Transform.ChildCount;
+
+        s.RunCurve();
+
+        Assert.Equal("Curve not laid: the curve is 0.1 long: a --step of 0.5 lays fewer than two dominoes", s.Status);
+        Assert.Equal((before, children), (s.History.Current, s.Grid.Transform.ChildCount));
+        s.AddDomino(new Vector2(-2f, 2f));
+        Assert.Equal(2, s.Grid.Cells.Count);
+    }
 }
+

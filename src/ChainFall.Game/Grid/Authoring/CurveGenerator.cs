@@ -55,6 +55,10 @@ public sealed class CurveGenerator : Component
 
         float length = spline.ApproximateLength(0f, 1f, LengthAccuracy);
         Runtime.Log.Write(length.ToString(CultureInfo.InvariantCulture));
+        // Counted before any is made: a far curve or a tiny step would otherwise lay dominoes without end.
+        if (!(MostDominoes(length, _step) <= StageLimits.MaxDominoes))
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"a curve {length:0.##} long in steps of {_step:0.###} lays more than the {StageLimits.MaxDominoes} dominoes a stage may hold"));
         _lastGenerated = new List<Cell>();
         float t = 0f, b = 0f;
         float limit = equalSteps ? 1f : length;
@@ -87,6 +91,12 @@ public sealed class CurveGenerator : Component
             first.Angle = first.Transform.EulerAngles.Y;
         }
     }
+
+    /// <summary>
+    /// The most dominoes a run along a curve of <paramref name="length"/> in steps of <paramref name="step"/>
+    /// can lay: each step covers at least its own length of curve, and the walk adds one at the end.
+    /// </summary>
+    public static double MostDominoes(float length, float step) => Math.Floor((double)length / step) + 1;
 
     /// <summary>Deletes the dominoes of the last run that still exist (the designer may have deleted some) and forgets them.</summary>
     public void ClearGenerated()

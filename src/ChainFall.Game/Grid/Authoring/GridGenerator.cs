@@ -69,6 +69,9 @@ public sealed class GridGenerator : GridGeneratorBase
         return result;
     }
 
+    /// <summary>The cells of a field, each of which may get a domino; counted before any is made.</summary>
+    public static long CellCount(int width, int height) => (long)Math.Max(width, 0) * Math.Max(height, 0);
+
     public override List<Cell> GenerateGrid()
     {
         var made = new List<Cell>();
@@ -77,6 +80,8 @@ public sealed class GridGenerator : GridGeneratorBase
         var origin = parent.Position;
         // An empty field needs no picture: a texture of no pixels cannot even be made.
         if (width <= 0 || height <= 0) return made;
+        if (CellCount(width, height) > StageLimits.MaxDominoes)
+            throw new InvalidOperationException($"a field of {width} × {height} cells is more than the {StageLimits.MaxDominoes} dominoes a stage may hold");
 
         Texture2D? texture = null;
         Dictionary<Vector2Int, PathNode>? nodes = null;
