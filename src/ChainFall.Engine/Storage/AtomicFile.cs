@@ -5,24 +5,30 @@ namespace ChainFall.Engine.Storage;
 /// <summary>
 /// Writes files so that a reader, or the next run after a crash or power cut, sees either the old
 /// content or the new one and never a mix: the content goes to a temporary file in the same folder,
-/// is flushed to disk, and the temporary file is renamed over the target. A failed write leaves the
-/// old file as it was and removes its temporary file.
+/// the file and then its folder are synced to the disk, the temporary file is renamed over the target,
+/// and the folder is synced again so that the rename itself survives a power cut. A failed write
+/// leaves the old file as it was and removes its temporary file.
 /// </summary>
+/// <remarks>
+/// Each caller says how a target that is a symbolic link is treated (<see cref="LinkRule"/>): with
+/// <see cref="LinkRule.StayInFolder"/>, the rule of every file in the data folder, the link itself is
+/// replaced by the new file and whatever it pointed at is left untouched.
+/// </remarks>
 public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> in UTF-8 without a byte-order mark.</summary>
-    public static void WriteAllText(string path, string text) =>
+    public static void WriteAllText(string path, string text, LinkRule links = LinkRule.StayInFolder) =>
         Write(path, stream =>
         {
             var bytes = Utf8NoBom.GetBytes(text);
             stream.Write(bytes, 0, bytes.Length);
-        });
+        }, links);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, LinkRule links = LinkRule.StayInFolder)
     {
         string temporary = BeginWrite(path, out var stream);
         try
@@ -32,7 +38,7 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            Replace(temporary, path, links);
         }
         catch
         {
@@ -45,7 +51,7 @@ public static class AtomicFile
     /// Replaces <paramref name="path"/> with what <paramref name="writeContent"/> writes to the stream
     /// it is given. When it throws, the target is left untouched.
     /// </summary>
-    public static void Write(string path, Action<Stream> writeContent)
+    public static void Write(string path, Action<Stream> writeContent, LinkRule links = LinkRule.StayInFolder)
     {
         string temporary = BeginWrite(path, out var stream);
         try
@@ -55,7 +61,7 @@ public static class AtomicFile
                 writeContent(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            Replace(temporary, path, links);
         }
         catch
         {
@@ -110,6 +116,25 @@ public static class AtomicFile
             if (IsTemporaryFileOf(path, candidate) && TryDelete(candidate)) removed++;
         }
         return removed;
+    }
+
+    /// <summary>Steps of a write as they happen ("file synced", "folder synced", "renamed"); tests watch the order.</summary>
+    internal static readonly AsyncLocal<Action<string>?> StepObserver = new();
+
+    // The temporary file is synced already. Its folder is synced before the rename, so the new file's
+    // entry is on the disk before it takes the old one's name, and after it, so the name is.
+    private static void Replace(string temporary, string path, LinkRule links)
+    {
+        var folder = Path.GetDirectoryName(temporary)!;
+        StepObserver.Value?.Invoke("file synced");
+        FolderSync.Sync(folder);
+        StepObserver.Value?.Invoke("folder synced");
+        // A rename replaces a link with the file itself: the link is not followed, nor what it points at written.
+        _ = links;
+        File.Move(temporary, path, overwrite: true);
+        StepObserver.Value?.Invoke("renamed");
+        FolderSync.Sync(folder);
+        StepObserver.Value?.Invoke("folder synced");
     }
 
     private static string BeginWrite(string path, out FileStream stream)
