@@ -12,7 +12,8 @@ public static class AddressText
     /// <summary><paramref name="address"/> as scheme, host, port and path, each query key kept and its value shown as "…".</summary>
     public static string ForLog(Uri address)
     {
-        if (!address.IsAbsoluteUri) return WithoutQueryValues(address.OriginalString);
+        // Only web addresses split their query from the path; anything else is cut as text.
+        if (!address.IsAbsoluteUri || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)) return FromText(address.OriginalString);
         var shown = new StringBuilder(address.Scheme).Append("://").Append(address.IdnHost);
         if (!address.IsDefaultPort) shown.Append(':').Append(address.Port);
         shown.Append(address.AbsolutePath);
@@ -21,9 +22,11 @@ public static class AddressText
     }
 
     /// <summary>A text that should be an address but may not parse as one: its user information and query values are left out all the same.</summary>
-    public static string ForLog(string address)
+    public static string ForLog(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) ? ForLog(uri) : FromText(address);
+
+    private static string FromText(string address)
     {
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri)) return ForLog(uri);
         int scheme = address.IndexOf("://", StringComparison.Ordinal);
         int at = address.IndexOf('@');
         int slash = scheme < 0 ? -1 : address.IndexOf('/', scheme + 3);

@@ -97,4 +97,22 @@ public sealed class CollectorAnswerTests : IDisposable
         // What the server could hand over before the client hung up: socket buffers, not the whole answer.
         Assert.True(collector.BodySent < 32L * 1024 * 1024, $"{collector.BodySent} bytes of the answer were taken");
     }
+
+    [Fact]
+    public void TheCollectorsAddressIsLoggedWithoutItsUserAndPasswordOrItsQueryValues()
+    {
+        using var collector = new ScriptedServer((_, _) => "HTTP/1.1 503 Busy");
+        var address = new Uri($"http://player:hunter2@127.0.0.1:{collector.Port}/events?apikey=s3cret");
+        using (var uploader = Uploader(address))
+        {
+            uploader.Enqueue("service1", Line(1));
+            Assert.True(uploader.WaitFor(() => collector.Requests().Length >= 1, Guard));
+        }
+
+        var lines = _log.RecentLines();
+        Assert.DoesNotContain(lines, l => l.Contains("hunter2") || l.Contains("s3cret") || l.Contains("player"));
+        Assert.Single(lines, "--analytics-url: the user and password in the address are not used (they are not sent, and not shown)");
+        Assert.Contains($"analytics upload: http://127.0.0.1:{collector.Port}/events?apikey=… answered 503; 1 events stay queued", lines);
+        Assert.DoesNotContain(collector.Requests(), r => r.Path.Contains("hunter2"));
+    }
 }
