@@ -47,13 +47,19 @@ internal sealed class AnalyticsDiskQueue
         byte[] content;
         try
         {
+            // What a link points at is no queue of the game's: it is neither read nor sent.
+            if (DataFolderLinks.DropLink(Path))
+            {
+                _log?.Write("analytics upload: {0} was a link; a link in the data folder is not followed, so a new queue is started", Path);
+                return 0;
+            }
             content = BoundedFile.ReadAllBytes(Path, MaximumQueueFileBytes);
         }
         catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.Missing)
         {
             return 0;
         }
-        catch (BoundedFileException e)
+        catch (Exception e) when (e is BoundedFileException or IOException)
         {
             _log?.Write("analytics upload: warning: cannot read the queue {0}; its events are not sent and a new queue is started", e.Message);
             SetAsideQueueFile();
