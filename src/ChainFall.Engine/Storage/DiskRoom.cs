@@ -8,8 +8,11 @@ namespace ChainFall.Engine.Storage;
 /// </summary>
 public sealed class DiskRoom
 {
-    /// <summary>Room kept free for prefs.json and its temporary copy, with a wide margin (a save is a few kilobytes).</summary>
-    public const long DefaultReserveBytes = 1024 * 1024;
+    /// <summary>
+    /// Room kept free for prefs.json, its temporary copy and the folder entries of an atomic save: a
+    /// player's save is one or two kilobytes, so this is a margin of some twenty times.
+    /// </summary>
+    public const long DefaultReserveBytes = 64 * 1024;
 
     private readonly string _folder;
     private readonly Func<string, long> _freeBytes;
