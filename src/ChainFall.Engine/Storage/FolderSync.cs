@@ -7,7 +7,7 @@ namespace ChainFall.Engine.Storage;
 /// that names it is on the disk too; on Linux and macOS that takes an fsync of the folder itself. Windows
 /// journals renames and gives no handle to a folder for this, so there it does nothing.
 /// </summary>
-internal static class FolderSync
+public static class FolderSync
 {
     private const int ReadOnly = 0;
     private const int LinuxDirectory = 0x10000; // O_DIRECTORY on x86-64 and arm64
