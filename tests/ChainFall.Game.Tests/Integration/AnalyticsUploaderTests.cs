@@ -143,6 +143,24 @@ public class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
+    public void EventsHandedOverWhileTheUploaderIsStuckKeepTheQueuesLimit()
+    {
+        using var disk = new ManualResetEventSlim(false);
+        using var atDisk = new ManualResetEventSlim(false);
+        using (var uploader = Uploader(Nobody(), maxQueued: 50, beforeDiskWork: () => { atDisk.Set(); disk.Wait(); }))
+        {
+            Assert.True(atDisk.Wait(Guard), "the uploader never reached the disk");
+            for (int i = 0; i < 200; i++) uploader.Enqueue("service1", Line(i));
+
+            // Nothing was taken from the hand-over, and still no more than the limit is held.
+            Assert.Equal(50, uploader.PendingCount);
+            Assert.Equal(150, uploader.DroppedCount);
+            disk.Set();
+        }
+        Assert.Equal(Enumerable.Range(150, 50).Select(i => $"e{i}"), QueuedIds());
+    }
+
+    [Fact]
     public void AQueueThatCannotBeWrittenIsNamedOnceAndItsEventsAreStillSent()
     {
         File.WriteAllText(Path.Combine(_data, "analytics"), "a file where the analytics folder should be");
