@@ -58,6 +58,36 @@ public sealed class DataFolderLinkTests : IDisposable
     }
 
     [Fact]
+    public void TheGamesOwnRecordsAreNotReadThroughALink()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var cacheTarget = Path.Combine(_root, "tuning.json");
+        var recordTarget = Path.Combine(_root, "record.json");
+        File.WriteAllText(cacheTarget, """{"ballSpeed": 30}""");
+        const string record = """{"installId": "0b5e7a3c-1111-4222-8333-944455556666", "firstLaunch": "2020-01-01T00:00:00Z", "launches": 7}""";
+        File.WriteAllText(recordTarget, record);
+        Directory.CreateDirectory(Path.Combine(Data, "attribution"));
+        File.CreateSymbolicLink(Path.Combine(Data, RemoteConfigService.CacheFileName), cacheTarget);
+        File.CreateSymbolicLink(Path.Combine(Data, "attribution", "install.json"), recordTarget);
+        var host = new HeadlessHost();
+        var dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
+
+        using (var remote = new RemoteConfigService(Data, null, dispatcher, host.Runtime.Log))
+        {
+            remote.Start();
+            Assert.Equal(12.5f, remote.GetFloat("ballSpeed", 12.5f));
+        }
+        var attribution = new LocalAttributionService(Data, host.Runtime.Log);
+        attribution.StartSdk("developer-key", "AttributionCallbacks");
+
+        Assert.Equal(1, attribution.LaunchCount);
+        Assert.NotEqual("0b5e7a3c-1111-4222-8333-944455556666", attribution.InstallId);
+        Assert.Equal("""{"ballSpeed": 30}""", File.ReadAllText(cacheTarget));
+        Assert.Equal(record, File.ReadAllText(recordTarget));
+        Assert.False(File.Exists(Path.Combine(Data, "attribution", "install.json.unreadable")));
+    }
+
+    [Fact]
     public void AQueueFileThatIsALinkIsNeitherReadNorSent()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -93,6 +93,8 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         if (_started) throw new InvalidOperationException("the remote configuration was started already");
         _started = true;
 
+        // The cache is the game's own file: a link in its place is not followed out of the data folder.
+        if (DropCacheLink()) _log.Write("remote config: the cache {0} was a link; a link in the data folder is not followed, so it is not read", _cachePath);
         var cached = ReadFile(_cachePath, "cache " + _cachePath, missingIsQuiet: true);
         if (cached is not null) Use(cached, cache: false);
         // A file named on the command line should be there; the one in the data folder is optional.
@@ -173,6 +175,16 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             return null;
         }
         return Parse(source, text);
+    }
+
+    private bool DropCacheLink()
+    {
+        try { return DataFolderLinks.DropLink(_cachePath); }
+        catch (IOException e)
+        {
+            _log.Write("remote config: {0}", e.Message);
+            return false;
+        }
     }
 
     private static DateTime LastWrite(string path)
