@@ -129,7 +129,8 @@ public static class AtomicFile
         StepObserver.Value?.Invoke("file synced");
         FolderSync.Sync(folder);
         StepObserver.Value?.Invoke("folder synced");
-        // A rename replaces a link with the file itself: the link is not followed, nor what it points at written.
+        // StayInFolder: the rename replaces a link with the file itself, so nothing outside the folder is
+        // written. WriteThrough ends in the same rename for now; writing through needs the target resolved first.
         _ = links;
         File.Move(temporary, path, overwrite: true);
         StepObserver.Value?.Invoke("renamed");
