@@ -64,13 +64,16 @@ public sealed class AnalyticsFileLimitTests : IDisposable
     }
 
     [ScratchDiskFact]
-    public void TheGamesOwnLogAndAnalyticsFillingADiskLeaveTheSaveItsRoom()
+    public void TheGamesOwnLogAnalyticsAndUploadQueueFillingADiskLeaveTheSaveItsRoom()
     {
         using var disk = ScratchDisk.Mount(384);
         var log = new DebugLog();
         var said = new List<string>();
         log.LineWritten += line => { if (!line.StartsWith("ads: ", StringComparison.Ordinal)) said.Add(line); };
-        var analytics = new TypedFileAnalytics(disk.Path, log: log);
+        // The upload queue, appended and rewritten on the same disk, for a collector that is down.
+        var uploader = new AnalyticsUploader(disk.Path, new Uri($"http://127.0.0.1:{LoopbackServer.FreePort()}/events"), log);
+        var analytics = new TypedFileAnalytics(disk.Path, uploader, log);
+        using (uploader)
         using (var file = LogFile.Start(Path.Combine(disk.Path, "logs")))
         {
             log.AddWriter(file);

@@ -17,6 +17,7 @@ internal sealed class AnalyticsDiskQueue
 
     private readonly Queue<AnalyticsEntry> _queued = new();
     private readonly JsonLinesFile _file;
+    private readonly DiskRoom _room;
     private readonly DebugLog? _log;
     private readonly Action? _beforeDiskWork;
     private readonly int _maxQueuedEvents;
@@ -28,7 +29,8 @@ internal sealed class AnalyticsDiskQueue
     public AnalyticsDiskQueue(string path, int maxQueuedEvents, DebugLog? log, Action? beforeDiskWork)
     {
         Path = path;
-        _file = new JsonLinesFile(path, log);
+        _room = new DiskRoom(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _file = new JsonLinesFile(path, log, room: _room);
         _maxQueuedEvents = Math.Max(1, maxQueuedEvents);
         _log = log;
         _beforeDiskWork = beforeDiskWork;
@@ -188,12 +190,17 @@ internal sealed class AnalyticsDiskQueue
         }
     }
 
-    // The file becomes exactly the queue.
+    // The file becomes exactly the queue. Its new copy stands beside the old one until the rename, so it
+    // must fit in what the save leaves free too.
     private void Rewrite()
     {
         _beforeDiskWork?.Invoke();
         try
         {
+            long bytes = 0;
+            foreach (var entry in _queued) bytes += entry.Json.Length + 1;
+            if (!_room.Allows(bytes))
+                throw new IOException($"the disk is nearly full, and the last {_room.ReserveBytes / 1024} KB are kept for the save");
             AtomicFile.Write(Path, stream =>
             {
                 using var writer = new StreamWriter(stream, new UTF8Encoding(false), leaveOpen: true);
