@@ -14,6 +14,8 @@ public sealed class DiskRoom
     /// </summary>
     public const long DefaultReserveBytes = 64 * 1024;
 
+    private const long BlockBytes = 4096;
+
     private readonly string _folder;
     private readonly Func<string, long> _freeBytes;
     private long _budget;
@@ -33,6 +35,8 @@ public sealed class DiskRoom
     /// <summary>True when <paramref name="bytes"/> more can be written and still leave the reserve free.</summary>
     public bool Allows(long bytes)
     {
+        // A write can take a whole new block of the disk however few its bytes: count it as one.
+        bytes = (Math.Max(bytes, 1) + BlockBytes - 1) / BlockBytes * BlockBytes;
         if (bytes <= _budget)
         {
             _budget -= bytes;

@@ -100,7 +100,8 @@ public class LogOutputTests
     public void NoLineTakesTheRoomTheSaveNeeds()
     {
         using var temp = new TempFolder();
-        long free = 64 * 1024 + 300;
+        // Three blocks of the disk above the save's room; each line takes a block of its own here.
+        long free = DiskRoom.DefaultReserveBytes + 3 * 4096;
         var log = new DebugLog();
         using (var file = LogFile.Start(temp.Path, room: new DiskRoom(temp.Path, freeBytes: _ => free)))
         {
@@ -108,13 +109,13 @@ public class LogOutputTests
             for (int i = 0; i < 40; i++)
             {
                 log.Write($"line {i}");
-                free -= 40; // what each line took of the disk
+                free -= 4096;
             }
         }
         var lines = File.ReadAllLines(temp.File("chainfall.log"));
 
         Assert.Equal("(the disk is nearly full; lines are left out of this file to keep room for the save)", lines[^1]);
-        Assert.InRange(lines.Length - 1, 1, 300 / 30);
+        Assert.Equal(3, lines.Length - 1);
         Assert.EndsWith(" line 0", lines[0]);
     }
 
