@@ -25,7 +25,7 @@ public sealed class UploadBenchmark : IBenchmark
                 for (int i = 0; i < queued; i++)
                     file.Write($"{{\"service\":\"service1\",\"id\":\"old{i}\",\"event\":{{\"event\":\"Level_Start\",\"params\":[],\"id\":\"old{i}\"}}}}\n");
 
-            using var uploader = new AnalyticsUploader(folder, new Uri($"http://127.0.0.1:{FreePort()}/events")) { MaxQueuedEvents = queued };
+            using var uploader = new AnalyticsUploader(folder, new Uri($"http://127.0.0.1:{FreePort()}/events"), options: new AnalyticsUploaderOptions { MaxQueuedEvents = queued });
             var analytics = new TypedFileAnalytics(folder, uploader);
             var parameters = new[] { AnalyticsParameter.Int("level", 3), AnalyticsParameter.Int("coins", 240), AnalyticsParameter.Text("version", "1.0.0") };
             Thread.Sleep(500); // the uploader reads its queue and fails its first post

@@ -3,8 +3,8 @@ namespace ChainFall.Engine.Diagnostics;
 /// <summary>
 /// The debug log: plain text lines. Output goes to any attached writers (stderr with --log, a file in
 /// the data folder, see <see cref="LogSetup"/>) and to a bounded list of recent lines.
-/// <see cref="SwitchOff"/> silences every output for the rest of the run, --log included. Safe to call
-/// from any thread.
+/// <see cref="SwitchOff"/> silences every output for the rest of the run, --log included. Lines are
+/// escaped as <see cref="TerminalText"/> says. Safe to call from any thread.
 /// </summary>
 public sealed partial class DebugLog
 {
@@ -45,8 +45,13 @@ public sealed partial class DebugLog
         lock (_gate) IsOn = false;
     }
 
+    /// <summary>
+    /// Writes one line. Its text is escaped the one way every text from outside is (<see cref="TerminalText"/>):
+    /// a key, a path or an answer quoted in it can neither steer a terminal nor break the line in two.
+    /// </summary>
     public void Write(string line)
     {
+        line = TerminalText.Guard(line);
         Action<string>? handler;
         List<(TextWriter Writer, string Note)>? failed = null;
         lock (_gate)

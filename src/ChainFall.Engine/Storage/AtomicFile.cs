@@ -5,11 +5,16 @@ namespace ChainFall.Engine.Storage;
 /// <summary>
 /// Writes files so that a reader, or the next run after a crash or power cut, sees either the old
 /// content or the new one and never a mix: the content goes to a temporary file in the same folder,
-/// is flushed to disk, and the temporary file is renamed over the target. A failed write leaves the
-/// old file as it was and removes its temporary file. A path that exists and is not a regular file (a
-/// device, a named pipe, a folder, a socket) is refused and left as it is; what a link gets is the
-/// caller's <see cref="LinkRule"/>.
+/// the file and then its folder are synced to the disk, the temporary file is renamed over the target,
+/// and the folder is synced again so that the rename itself survives a power cut. A failed write
+/// leaves the old file as it was and removes its temporary file. A path that exists and is not a
+/// regular file (a device, a named pipe, a folder, a socket) is refused and left as it is.
 /// </summary>
+/// <remarks>
+/// Each caller says how a target that is a symbolic link is treated (<see cref="LinkRule"/>): with
+/// <see cref="LinkRule.StayInFolder"/>, the rule of every file in the data folder, the link itself is
+/// replaced by the new file and whatever it pointed at is left untouched.
+/// </remarks>
 public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
@@ -34,7 +39,7 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, target, overwrite: true);
+            Replace(temporary, target);
         }
         catch
         {
@@ -57,7 +62,7 @@ public static class AtomicFile
                 writeContent(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, target, overwrite: true);
+            Replace(temporary, target);
         }
         catch
         {
@@ -112,6 +117,25 @@ public static class AtomicFile
             if (IsTemporaryFileOf(path, candidate) && TryDelete(candidate)) removed++;
         }
         return removed;
+    }
+
+    /// <summary>Steps of a write as they happen ("file synced", "folder synced", "renamed"); tests watch the order.</summary>
+    internal static readonly AsyncLocal<Action<string>?> StepObserver = new();
+
+    // The temporary file is synced already. Its folder is synced before the rename, so the new file's
+    // entry is on the disk before it takes the old one's name, and after it, so the name is.
+    private static void Replace(string temporary, string target)
+    {
+        var folder = Path.GetDirectoryName(temporary)!;
+        StepObserver.Value?.Invoke("file synced");
+        FolderSync.Sync(folder);
+        StepObserver.Value?.Invoke("folder synced");
+        // The target was resolved by the caller's rule: a link written through is already its final file,
+        // and a link in the data folder is replaced by the file itself, so nothing outside it is written.
+        File.Move(temporary, target, overwrite: true);
+        StepObserver.Value?.Invoke("renamed");
+        FolderSync.Sync(folder);
+        StepObserver.Value?.Invoke("folder synced");
     }
 
     private static (string temporary, string target) BeginWrite(string path, LinkRule links, out FileStream stream)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ChainFall.Engine.Diagnostics;
 
 namespace ChainFall.Game.Grid;
 
@@ -12,7 +13,7 @@ public static class MessageText
     /// <summary>Characters of a name shown before it is cut.</summary>
     public const int NameLimit = 48;
 
-    /// <summary><paramref name="name"/> in single quotes, cut after <see cref="NameLimit"/> characters (its length then follows), control characters escaped.</summary>
+    /// <summary><paramref name="name"/> in single quotes, cut after <see cref="NameLimit"/> characters (its length then follows), escaped as <see cref="TerminalText"/> says.</summary>
     public static string Quote(string name) => Shown(name, NameLimit, quoted: true);
 
     /// <summary>A key path from the JSON reader, cut and escaped the same way (a skipped key can be any length).</summary>
@@ -32,11 +33,7 @@ public static class MessageText
         var shown = cut ? text.AsSpan(0, length) : text.AsSpan();
         var result = new StringBuilder(shown.Length + 32);
         if (quoted) result.Append('\'');
-        foreach (var c in shown)
-        {
-            if (char.IsControl(c)) result.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else result.Append(c);
-        }
+        TerminalText.AppendEscaped(result, shown);
         if (cut) result.Append('…');
         if (quoted) result.Append('\'');
         if (cut) result.Append(CultureInfo.InvariantCulture, $" ({text.Length} characters)");

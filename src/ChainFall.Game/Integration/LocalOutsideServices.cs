@@ -44,7 +44,7 @@ public sealed class LocalOutsideServices : IDisposable
         if (!string.IsNullOrWhiteSpace(launch.AnalyticsUrl))
         {
             if (!Uri.TryCreate(launch.AnalyticsUrl, UriKind.Absolute, out var url))
-                throw new ArgumentException($"--analytics-url must be an http or https address, got '{launch.AnalyticsUrl}'");
+                throw new ArgumentException($"--analytics-url must be an http or https address, got '{AddressText.ForLog(launch.AnalyticsUrl)}'");
             uploader = new AnalyticsUploader(dataFolder, url, log);
         }
         var ads = new LocalAdNetwork(AdNetworkTimings.ParseMode(launch.AdsMode), log);

@@ -1,11 +1,13 @@
 using System.Text;
+using ChainFall.Engine.Storage;
 
 namespace ChainFall.Game.Integration;
 
 /// <summary>
 /// Writes a file that only its owner may read (chmod 600), atomically: the temporary file is created
 /// with owner-only permissions before the content goes in, so a secret is never readable by others,
-/// not even for the moment between writing and renaming.
+/// not even for the moment between writing and renaming. As with every save, the file and its folder
+/// are synced before the rename and the folder again after it.
 /// </summary>
 internal static class OwnerOnlyFile
 {
@@ -25,7 +27,10 @@ internal static class OwnerOnlyFile
                 stream.Write(new UTF8Encoding(false).GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
+            var folder = Path.GetDirectoryName(full)!;
+            FolderSync.Sync(folder);
             File.Move(temp, full, overwrite: true);
+            FolderSync.Sync(folder);
         }
         catch
         {

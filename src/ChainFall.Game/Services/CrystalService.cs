@@ -38,9 +38,9 @@ public sealed class CrystalService : IInitializable
 
     public void CollectCrystal()
     {
-        _collectedCount++;
-        _collectedOnLevel++;
-        _collectedOnStage++;
+        _collectedCount = Clamped((long)_collectedCount + 1);
+        _collectedOnLevel = Clamped((long)_collectedOnLevel + 1);
+        _collectedOnStage = Clamped((long)_collectedOnStage + 1);
         OnCrystalCollected?.Invoke(this, _collectedCount);
     }
 
@@ -55,9 +55,9 @@ public sealed class CrystalService : IInitializable
     /// <summary>The level's haul times three: five crystals add ten more and show fifteen.</summary>
     public void Multiply()
     {
-        int bonus = _collectedOnLevel * _multiplyCoof;
-        _collectedCount = _collectedCount + bonus - _collectedOnLevel;
-        _collectedOnLevel = bonus;
+        long bonus = (long)_collectedOnLevel * _multiplyCoof;
+        _collectedCount = Clamped(_collectedCount + bonus - _collectedOnLevel);
+        _collectedOnLevel = Clamped(bonus);
         OnCrystalCollected?.Invoke(this, _collectedCount);
     }
 
@@ -66,9 +66,12 @@ public sealed class CrystalService : IInitializable
     {
         int price = _settings.PayCrystalsAmount;
         if (_collectedCount < price) return false;
-        _collectedCount -= price;
+        _collectedCount = Clamped((long)_collectedCount - price);
         return true;
     }
+
+    // Counts are worked out in 64 bits and held at their bounds, so no price or haul ever wraps the balance.
+    private static int Clamped(long count) => (int)Math.Clamp(count, 0, int.MaxValue);
 
     public void ResetData()
     {

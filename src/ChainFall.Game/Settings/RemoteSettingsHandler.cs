@@ -1,4 +1,3 @@
-using System.Globalization;
 using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Storage;
 using ChainFall.Game.Integration;
@@ -13,8 +12,6 @@ namespace ChainFall.Game.Settings;
 /// </summary>
 public sealed class RemoteSettingsHandler
 {
-    private const float FloatTolerance = 0.001f;
-
     private readonly IPreferenceStore _prefs;
     private readonly IRemoteConfigService _remote;
     private readonly DebugLog _log;
@@ -49,6 +46,36 @@ public sealed class RemoteSettingsHandler
     // Set once and never cleared: every accepted change replaces the current value at once.
     private readonly bool _setImmediately;
 
+    /// <summary>
+    /// The nineteen parameters in the order in which changes are compared, logged and stored: key, type,
+    /// default, log line and the field that holds the value (the store type follows from the type).
+    /// </summary>
+    public static IReadOnlyList<RemoteParameter> Parameters { get; } = new[]
+    {
+        RemoteParameter.Float(Keys.BallSpeed, Defaults.BallSpeed, "Ball speed updated! {0}", static h => ref h._ballSpeed),
+        RemoteParameter.Float(Keys.EndLevelDelay, Defaults.EndLevelDelay, "end level delay updated! {0}", static h => ref h._endLevelDelay),
+        RemoteParameter.Boolean(Keys.BallSpawnDelay, Defaults.BallSpawnDelay, "ball spawn delay updated! {0}", static h => ref h._ballSpawnDelay),
+        RemoteParameter.Float(Keys.InterstageDelay, Defaults.InterstageDelay, "interstage delay updated! {0}", static h => ref h._interstageDelay),
+        RemoteParameter.Float(Keys.EndLevelTimer, Defaults.EndLevelTimer, "end level timer updated! {0}", static h => ref h._endLevelTimer),
+        RemoteParameter.Float(Keys.IndicatorMinimum, Defaults.IndicatorMinimum, "indicator minimum updated! {0}", static h => ref h._indicatorMinimum),
+        RemoteParameter.Float(Keys.IndicatorMaximum, Defaults.IndicatorMaximum, "indicator maximum updated! {0}", static h => ref h._indicatorMaximum),
+        RemoteParameter.Integer(Keys.PayCrystalsAmount, Defaults.PayCrystalsAmount, "pay crystals updated! {0}", static h => ref h._payCrystalsAmount, RemoteValueRule.Price),
+        RemoteParameter.Float(Keys.TrajectoryWidth, Defaults.TrajectoryWidth, "trajectory width changed! {0}", static h => ref h._trajectoryWidth),
+        RemoteParameter.Float(Keys.TrajectoryLength, Defaults.TrajectoryLength, "trajectory length updated!", static h => ref h._trajectoryLength),
+        RemoteParameter.Float(Keys.BallMassZeroTimer, Defaults.BallMassZeroTimer, "ball mass zero timer updated! {0}", static h => ref h._ballMassZeroTimer),
+        RemoteParameter.Integer(Keys.DominosLeftCount, Defaults.DominosLeftCount, "dominos left count updated! {0}", static h => ref h._dominosLeftCount),
+        RemoteParameter.Integer(Keys.AdContinueType, Defaults.AdContinueType, "continue ad type updated! {0}", static h => ref h.ad_ContinueType),
+        RemoteParameter.Integer(Keys.AdEndLevelType, Defaults.AdEndLevelType, "level end ad type updated! {0}", static h => ref h.ad_EndLevelType),
+        RemoteParameter.Integer(Keys.AdCrystalsMultType, Defaults.AdCrystalsMultType, "crystals mult ad type updated! {0}", static h => ref h.ad_CrystalsMultType),
+        RemoteParameter.Float(Keys.AdInterTimeout, Defaults.AdInterTimeout, "Inter timeout updated! {0}", static h => ref h.ad_InterTimeout),
+        RemoteParameter.Float(Keys.AdRewardTimeout, Defaults.AdRewardTimeout, "Reward timeout updated! {0}", static h => ref h.ad_RewardTimeout),
+        RemoteParameter.Integer(Keys.AdEndLevelStartFrom, Defaults.AdEndLevelStartFrom, "AD level start from updated! {0}", static h => ref h.ad_EndLevelStartFrom),
+        RemoteParameter.Boolean(Keys.PayCrystalsOnLoose, Defaults.PayCrystalsOnLoose, "pay crystals on loose updated! {0}", static h => ref h._payCrystalsOnLoose),
+    };
+
+    // The values fetched by one update, in table order, before any is compared.
+    private readonly RemoteValue[] _fetched = new RemoteValue[Parameters.Count];
+
     public RemoteSettingsHandler(IPreferenceStore prefs, IRemoteConfigService remote, DebugLog log)
     {
         _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
@@ -57,25 +84,18 @@ public sealed class RemoteSettingsHandler
         _setImmediately = true;
         _remote.Updated += Updated;
 
-        _ballSpeed = _prefs.GetFloat(Keys.BallSpeed, Defaults.BallSpeed);
-        _endLevelDelay = _prefs.GetFloat(Keys.EndLevelDelay, Defaults.EndLevelDelay);
-        _ballSpawnDelay = ReadStoredBool(Keys.BallSpawnDelay, "true", Defaults.BallSpawnDelay);
-        _interstageDelay = _prefs.GetFloat(Keys.InterstageDelay, Defaults.InterstageDelay);
-        _endLevelTimer = _prefs.GetFloat(Keys.EndLevelTimer, Defaults.EndLevelTimer);
-        _indicatorMinimum = _prefs.GetFloat(Keys.IndicatorMinimum, Defaults.IndicatorMinimum);
-        _indicatorMaximum = _prefs.GetFloat(Keys.IndicatorMaximum, Defaults.IndicatorMaximum);
-        _payCrystalsAmount = _prefs.GetInt(Keys.PayCrystalsAmount, Defaults.PayCrystalsAmount);
-        _trajectoryWidth = _prefs.GetFloat(Keys.TrajectoryWidth, Defaults.TrajectoryWidth);
-        _trajectoryLength = _prefs.GetFloat(Keys.TrajectoryLength, Defaults.TrajectoryLength);
-        _ballMassZeroTimer = _prefs.GetFloat(Keys.BallMassZeroTimer, Defaults.BallMassZeroTimer);
-        _dominosLeftCount = _prefs.GetInt(Keys.DominosLeftCount, Defaults.DominosLeftCount);
-        ad_ContinueType = _prefs.GetInt(Keys.AdContinueType, Defaults.AdContinueType);
-        ad_EndLevelType = _prefs.GetInt(Keys.AdEndLevelType, Defaults.AdEndLevelType);
-        ad_CrystalsMultType = _prefs.GetInt(Keys.AdCrystalsMultType, Defaults.AdCrystalsMultType);
-        ad_InterTimeout = _prefs.GetFloat(Keys.AdInterTimeout, Defaults.AdInterTimeout);
-        ad_RewardTimeout = _prefs.GetFloat(Keys.AdRewardTimeout, Defaults.AdRewardTimeout);
-        ad_EndLevelStartFrom = _prefs.GetInt(Keys.AdEndLevelStartFrom, Defaults.AdEndLevelStartFrom);
-        _payCrystalsOnLoose = ReadStoredBool(Keys.PayCrystalsOnLoose, "false", Defaults.PayCrystalsOnLoose);
+        foreach (var parameter in Parameters)
+        {
+            var stored = parameter.ReadStored(_prefs);
+            // A refused value kept by an older build (a negative price) is not played with again.
+            if (parameter.Refusal(stored) is { } reason)
+            {
+                LogRefusal(parameter, stored, reason, "stored");
+                stored = parameter.Default;
+                parameter.Store(_prefs, stored);
+            }
+            parameter.Assign(this, stored);
+        }
 
         Updated();
     }
@@ -109,84 +129,28 @@ public sealed class RemoteSettingsHandler
         _log.Write("Remote settings updated!!!");
 
         // Everything is fetched before anything is compared.
-        float ballSpeed = _remote.GetFloat(Keys.BallSpeed, Defaults.BallSpeed);
-        float endLevelDelay = _remote.GetFloat(Keys.EndLevelDelay, Defaults.EndLevelDelay);
-        bool ballSpawnDelay = _remote.GetBool(Keys.BallSpawnDelay, Defaults.BallSpawnDelay);
-        float interstageDelay = _remote.GetFloat(Keys.InterstageDelay, Defaults.InterstageDelay);
-        float endLevelTimer = _remote.GetFloat(Keys.EndLevelTimer, Defaults.EndLevelTimer);
-        float indicatorMinimum = _remote.GetFloat(Keys.IndicatorMinimum, Defaults.IndicatorMinimum);
-        float indicatorMaximum = _remote.GetFloat(Keys.IndicatorMaximum, Defaults.IndicatorMaximum);
-        int payCrystalsAmount = _remote.GetInt(Keys.PayCrystalsAmount, Defaults.PayCrystalsAmount);
-        float trajectoryWidth = _remote.GetFloat(Keys.TrajectoryWidth, Defaults.TrajectoryWidth);
-        float trajectoryLength = _remote.GetFloat(Keys.TrajectoryLength, Defaults.TrajectoryLength);
-        float ballMassZeroTimer = _remote.GetFloat(Keys.BallMassZeroTimer, Defaults.BallMassZeroTimer);
-        int dominosLeftCount = _remote.GetInt(Keys.DominosLeftCount, Defaults.DominosLeftCount);
-        int adContinueType = _remote.GetInt(Keys.AdContinueType, Defaults.AdContinueType);
-        int adEndLevelType = _remote.GetInt(Keys.AdEndLevelType, Defaults.AdEndLevelType);
-        int adCrystalsMultType = _remote.GetInt(Keys.AdCrystalsMultType, Defaults.AdCrystalsMultType);
-        float adInterTimeout = _remote.GetFloat(Keys.AdInterTimeout, Defaults.AdInterTimeout);
-        float adRewardTimeout = _remote.GetFloat(Keys.AdRewardTimeout, Defaults.AdRewardTimeout);
-        int adEndLevelStartFrom = _remote.GetInt(Keys.AdEndLevelStartFrom, Defaults.AdEndLevelStartFrom);
-        bool payCrystalsOnLoose = _remote.GetBool(Keys.PayCrystalsOnLoose, Defaults.PayCrystalsOnLoose);
+        for (int i = 0; i < Parameters.Count; i++) _fetched[i] = Parameters[i].Fetch(_remote);
 
-        if (ApplyFloat(ref _ballSpeed, ballSpeed, Keys.BallSpeed, "Ball speed updated! {0}"))
-            BallSpeedChanged?.Invoke(this, _ballSpeed);
-        ApplyFloat(ref _endLevelDelay, endLevelDelay, Keys.EndLevelDelay, "end level delay updated! {0}");
-        ApplyBool(ref _ballSpawnDelay, ballSpawnDelay, Keys.BallSpawnDelay, "ball spawn delay updated! {0}");
-        ApplyFloat(ref _interstageDelay, interstageDelay, Keys.InterstageDelay, "interstage delay updated! {0}");
-        ApplyFloat(ref _endLevelTimer, endLevelTimer, Keys.EndLevelTimer, "end level timer updated! {0}");
-        ApplyFloat(ref _indicatorMinimum, indicatorMinimum, Keys.IndicatorMinimum, "indicator minimum updated! {0}");
-        ApplyFloat(ref _indicatorMaximum, indicatorMaximum, Keys.IndicatorMaximum, "indicator maximum updated! {0}");
-        // A remote amount of 0 is never taken: continuing a lost stage is never offered for free.
-        if (payCrystalsAmount != 0)
-            ApplyInt(ref _payCrystalsAmount, payCrystalsAmount, Keys.PayCrystalsAmount, "pay crystals updated! {0}");
-        ApplyFloat(ref _trajectoryWidth, trajectoryWidth, Keys.TrajectoryWidth, "trajectory width changed! {0}");
-        ApplyFloat(ref _trajectoryLength, trajectoryLength, Keys.TrajectoryLength, "trajectory length updated!");
-        ApplyFloat(ref _ballMassZeroTimer, ballMassZeroTimer, Keys.BallMassZeroTimer, "ball mass zero timer updated! {0}");
-        ApplyInt(ref _dominosLeftCount, dominosLeftCount, Keys.DominosLeftCount, "dominos left count updated! {0}");
-        ApplyInt(ref ad_ContinueType, adContinueType, Keys.AdContinueType, "continue ad type updated! {0}");
-        ApplyInt(ref ad_EndLevelType, adEndLevelType, Keys.AdEndLevelType, "level end ad type updated! {0}");
-        ApplyInt(ref ad_CrystalsMultType, adCrystalsMultType, Keys.AdCrystalsMultType, "crystals mult ad type updated! {0}");
-        ApplyFloat(ref ad_InterTimeout, adInterTimeout, Keys.AdInterTimeout, "Inter timeout updated! {0}");
-        ApplyFloat(ref ad_RewardTimeout, adRewardTimeout, Keys.AdRewardTimeout, "Reward timeout updated! {0}");
-        ApplyInt(ref ad_EndLevelStartFrom, adEndLevelStartFrom, Keys.AdEndLevelStartFrom, "AD level start from updated! {0}");
-        ApplyBool(ref _payCrystalsOnLoose, payCrystalsOnLoose, Keys.PayCrystalsOnLoose, "pay crystals on loose updated! {0}");
+        for (int i = 0; i < Parameters.Count; i++)
+        {
+            var parameter = Parameters[i];
+            var fetched = _fetched[i];
+            if (parameter.Refusal(fetched) is { } reason)
+            {
+                LogRefusal(parameter, fetched, reason, "served");
+                continue;
+            }
+            if (!parameter.IsChange(parameter.Current(this), fetched)) continue;
+            _log.Write(parameter.LogLine, parameter.Format(fetched));
+            if (_setImmediately) parameter.Assign(this, fetched);
+            parameter.Store(_prefs, fetched);
+            if (parameter.Key == Keys.BallSpeed) BallSpeedChanged?.Invoke(this, _ballSpeed);
+        }
     }
 
-    private bool ApplyFloat(ref float current, float fetched, string key, string line)
-    {
-        if (!IsFloatChange(current, fetched)) return false;
-        _log.Write(line, fetched.ToString("G7", CultureInfo.InvariantCulture));
-        if (_setImmediately) current = fetched;
-        _prefs.SetFloat(key, fetched);
-        return true;
-    }
-
-    // A stored copy that is NaN (a damaged or hand-edited save) compares false with everything, so the
-    // tolerance test alone would keep it for ever; any finite served value replaces it.
-    private static bool IsFloatChange(float current, float fetched) =>
-        MathF.Abs(fetched - current) > FloatTolerance || (!float.IsFinite(current) && float.IsFinite(fetched));
-
-    private void ApplyInt(ref int current, int fetched, string key, string line)
-    {
-        if (fetched == current) return;
-        _log.Write(line, fetched.ToString(CultureInfo.InvariantCulture));
-        if (_setImmediately) current = fetched;
-        _prefs.SetInt(key, fetched);
-    }
-
-    private void ApplyBool(ref bool current, bool fetched, string key, string line)
-    {
-        if (fetched == current) return;
-        var text = fetched ? "True" : "False";
-        _log.Write(line, text);
-        if (_setImmediately) current = fetched;
-        _prefs.SetString(key, text);
-    }
-
-    // A stored text that is neither word was never written by the game; the default is taken.
-    private bool ReadStoredBool(string key, string defaultText, bool fallback) =>
-        bool.TryParse(_prefs.GetString(key, defaultText), out var value) ? value : fallback;
+    private void LogRefusal(RemoteParameter parameter, RemoteValue value, string reason, string origin) =>
+        _log.Write("remote settings: the {0} \"{1}\" of {2} is refused: {3}; {4}",
+            origin, parameter.Key, parameter.Format(value), reason, origin == "served" ? "the current value is kept" : "the default is used");
 
     /// <summary>The remote keys, which are also the preference-store keys.</summary>
     public static class Keys

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using ChainFall.Content;
+using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Levels;
 using ChainFall.Authoring;
@@ -11,7 +12,8 @@ namespace ChainFall.Commands;
 /// <c>chainfall catalogue</c>: loads every stage file of the level catalogue into a grid, with its level's
 /// scheme, decodes each scheme's sky picture, and lists the levels in play order as
 /// <c>INDEX&lt;TAB&gt;STAGES&lt;TAB&gt;SCHEME</c>. Exits 2, with the reasons on stderr, when the catalogue,
-/// a stage file or a picture does not load in full.
+/// a stage file or a picture does not load in full. Names and paths from the content are escaped before
+/// they reach the terminal.
 /// </summary>
 public static class CatalogueCommand
 {
@@ -26,13 +28,14 @@ public static class CatalogueCommand
     {
         var (host, stage) = StageHost.Headless();
         if (log) host.Runtime.Log.AddWriter(context.Error);
+        void Error(string message) => context.Error.WriteLine($"chainfall: {TerminalText.Guard(message)}");
         try
         {
             Game.Settings.GameSettingsInstaller settings;
             try { settings = CatalogueReader.Read(ContentFolder.Locate(contentDir), stage.Templates.Domino, stage.Templates.Crystal); }
             catch (ContentException e)
             {
-                context.Error.WriteLine($"chainfall: {e.Message}");
+                Error(e.Message);
                 return 2;
             }
 
@@ -45,7 +48,7 @@ public static class CatalogueCommand
                 // The game plays on without a sky it cannot show; a designer hears of it here, once per scheme.
                 if (pictured.Add(level.Scheme) && SkyProblem(level.Scheme) is { } sky)
                 {
-                    context.Error.WriteLine($"chainfall: {sky} (level {i}, {level.Name})");
+                    Error($"{sky} (level {i}, {level.Name})");
                     failed++;
                 }
                 foreach (var file in level.Stages)
@@ -57,18 +60,18 @@ public static class CatalogueCommand
                     catch (Game.Grid.StageFileException e) { (grid, problem) = (null, e.Message); }
                     if (grid is null)
                     {
-                        context.Error.WriteLine($"chainfall: {problem} (level {i}, {level.Name})");
+                        Error($"{problem} (level {i}, {level.Name})");
                         failed++;
                         continue;
                     }
                     var problems = new List<string>(grid.LoadWarnings);
                     problems.AddRange(StageFiles.SetUp(host, grid, file.Name));
-                    foreach (var warning in problems) context.Error.WriteLine($"chainfall: {warning} (level {i}, {level.Name})");
+                    foreach (var warning in problems) Error($"{warning} (level {i}, {level.Name})");
                     if (problems.Count > 0) failed++;
                     grid.Dispose();
                     host.Step();
                 }
-                lines.Add(string.Create(CultureInfo.InvariantCulture, $"{i}\t{level.Stages.Count}\t{level.Scheme.Name}"));
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"{i}\t{level.Stages.Count}\t{TerminalText.Escape(level.Scheme.Name)}"));
             }
             foreach (var line in lines) context.Output.WriteLine(line);
             return failed == 0 ? 0 : 2;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text;
+using ChainFall.Engine.Diagnostics;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Launch;
@@ -16,7 +17,7 @@ public static class PrefsCommand
     {
         var dump = new Command("dump",
             "Print the saved preferences, one 'key<TAB>type<TAB>value' line per key sorted by key; type is int, float or string. "
-            + @"Backslash, tab, line breaks and other control characters in keys and texts are written as \\, \t, \n, \r and \uXXXX.");
+            + @"Backslash, tab, line breaks, other control characters and bidirectional overrides in keys and texts are written as \\, \t, \n, \r and \uXXXX.");
         dump.SetAction(parse => context.Guard(parse, settings => Dump(settings, context)));
         var prefs = new Command("prefs", "Look at the saved preferences (prefs.json in the data folder) without changing them");
         prefs.Subcommands.Add(dump);
@@ -38,10 +39,10 @@ public static class PrefsCommand
         switch (read.Status)
         {
             case PreferenceReadStatus.Corrupt:
-                context.Error.WriteLine($"chainfall: the preferences file '{path}' is corrupt: {read.Problem}; it was left unchanged");
+                context.Error.WriteLine($"chainfall: the preferences file '{TerminalText.Escape(path)}' is corrupt: {TerminalText.Guard(read.Problem!)}; it was left unchanged");
                 return 2;
             case PreferenceReadStatus.Unreadable:
-                context.Error.WriteLine($"chainfall: cannot read the preferences file '{path}': {read.Problem}");
+                context.Error.WriteLine($"chainfall: cannot read the preferences file '{TerminalText.Escape(path)}': {TerminalText.Guard(read.Problem!)}");
                 return 1;
         }
 
@@ -52,28 +53,11 @@ public static class PrefsCommand
         {
             var value = read.Values[key];
             line.Clear();
-            AppendEscaped(line, key);
+            TerminalText.AppendEscaped(line, key);
             line.Append('\t').Append(value.TypeName).Append('\t');
-            AppendEscaped(line, value.FormatValue());
+            TerminalText.AppendEscaped(line, value.FormatValue());
             context.Output.Write(line.Append('\n').ToString());
         }
         return 0;
-    }
-
-    /// <summary>Escapes what would break the one-line, tab-separated form.</summary>
-    private static void AppendEscaped(StringBuilder into, string text)
-    {
-        foreach (var c in text)
-        {
-            switch (c)
-            {
-                case '\\': into.Append(@"\\"); break;
-                case '\t': into.Append(@"\t"); break;
-                case '\n': into.Append(@"\n"); break;
-                case '\r': into.Append(@"\r"); break;
-                case < ' ' or '\u007f': into.Append(@"\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
-                default: into.Append(c); break;
-            }
-        }
     }
 }

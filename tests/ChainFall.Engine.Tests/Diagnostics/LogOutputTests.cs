@@ -73,7 +73,7 @@ public class LogOutputTests
     }
 
     [Fact]
-    public void TheFileStopsAtItsLimitWithANote()
+    public void AFileAtItsLimitBecomesThePreviousOneSoTheOldestLinesGoFirst()
     {
         using var temp = new TempFolder();
         var log = new DebugLog();
@@ -82,12 +82,41 @@ public class LogOutputTests
             log.AddWriter(file);
             for (int i = 0; i < 50; i++) log.Write($"line {i}");
         }
-        var text = File.ReadAllText(temp.File("chainfall.log"));
-        Assert.InRange(text.Length, 100, 400);
-        Assert.Contains("line 0", text);
-        Assert.DoesNotContain("line 49", text);
-        Assert.Contains("limit of 200 bytes", File.ReadAllLines(temp.File("chainfall.log"))[^1]);
+        var current = File.ReadAllLines(temp.File("chainfall.log"));
+        var previous = File.ReadAllLines(temp.File("chainfall.previous.log"));
+
+        Assert.EndsWith(" line 49", current[^1]);
+        Assert.Equal("(the log reached its limit of 200 bytes; the lines after this one are in chainfall.log)", previous[^1]);
+        // The lines run on from one file into the other, and only the oldest are gone.
+        var kept = previous[..^1].Concat(current).Select(l => l[(l.IndexOf(" line ", StringComparison.Ordinal) + 1)..]).ToArray();
+        int first = int.Parse(kept[0]["line ".Length..]);
+        Assert.Equal(Enumerable.Range(first, 50 - first).Select(i => $"line {i}"), kept);
+        Assert.True(first > 0);
+        Assert.All(new[] { "chainfall.log", "chainfall.previous.log" }, f => Assert.InRange(new FileInfo(temp.File(f)).Length, 1, 200 + 100));
         Assert.Equal(50, log.RecentLines().Count); // the other outputs go on
+    }
+
+    [Fact]
+    public void NoLineTakesTheRoomTheSaveNeeds()
+    {
+        using var temp = new TempFolder();
+        // Three blocks of the disk above the save's room; each line takes a block of its own here.
+        long free = DiskRoom.DefaultReserveBytes + 3 * 4096;
+        var log = new DebugLog();
+        using (var file = LogFile.Start(temp.Path, room: new DiskRoom(temp.Path, freeBytes: _ => free)))
+        {
+            log.AddWriter(file);
+            for (int i = 0; i < 40; i++)
+            {
+                log.Write($"line {i}");
+                free -= 4096;
+            }
+        }
+        var lines = File.ReadAllLines(temp.File("chainfall.log"));
+
+        Assert.Equal("(the disk is nearly full; lines are left out of this file to keep room for the save)", lines[^1]);
+        Assert.Equal(3, lines.Length - 1);
+        Assert.EndsWith(" line 0", lines[0]);
     }
 
     [Theory]

@@ -17,6 +17,41 @@ public class AtomicFileTests
         Assert.Equal(new[] { "queue.json" }, temp.Names());
     }
 
+    public static readonly TheoryData<string> Writes = new() { "text", "bytes", "stream" };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void AWriteSyncsTheFileAndItsFolderBeforeTheRenameAndTheFolderAgainAfterIt(string how)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        var steps = new List<string>();
+        AtomicFile.StepObserver.Value = steps.Add;
+        try
+        {
+            switch (how)
+            {
+                case "text": AtomicFile.WriteAllText(path, "saved"); break;
+                case "bytes": AtomicFile.WriteAllBytes(path, "saved"u8); break;
+                default: AtomicFile.Write(path, stream => stream.Write("saved"u8)); break;
+            }
+        }
+        finally { AtomicFile.StepObserver.Value = null; }
+
+        Assert.Equal(new[] { "file synced", "folder synced", "renamed", "folder synced" }, steps);
+        Assert.Equal("saved", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeSyncedFailsTheWriteWithItsName()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var missing = temp.File("gone");
+        var e = Assert.Throws<IOException>(() => FolderSync.Sync(missing));
+        Assert.StartsWith($"cannot open the folder '{missing}' to sync it (error ", e.Message);
+    }
+
     [Fact]
     public void AWriteThatFailsHalfwayLeavesTheOldFileIntactAndRemovesItsTemporaryFile()
     {
@@ -136,5 +171,24 @@ public class AtomicFileTests
 
         AtomicFile.WriteAllText(temp.File("analytics/queue.jsonl"), "one", LinkRule.StayInFolder);
         Assert.Equal("one", File.ReadAllText(temp.File("analytics/queue.jsonl")));
+    }
+
+    [Fact]
+    public void ALinkInTheTargetsPlaceIsReplacedAndWhatItPointedAtIsLeftAlone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var outside = temp.File("outside/notes.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+        File.WriteAllText(outside, "the player's notes");
+        var path = temp.File("data/remote-config-cache.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, outside);
+
+        AtomicFile.WriteAllText(path, "{}", LinkRule.StayInFolder);
+
+        Assert.Equal("the player's notes", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("{}", File.ReadAllText(path));
     }
 }

@@ -71,4 +71,58 @@ public sealed class RemoteServerFaultTests : IDisposable
         Assert.Equal(18f, remote.GetFloat("ballSpeed", 12.5f));
         Assert.Equal(server.Address.ToString(), remote.CurrentSource);
     }
+
+    /// <summary>Steps the game until the served ball speed is <paramref name="speed"/> (or the guard runs out).</summary>
+    private float StepUntilSpeed(RemoteConfigService remote, float speed)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (remote.GetFloat("ballSpeed", 12.5f) != speed && DateTime.UtcNow < deadline)
+        {
+            _host.Step();
+            Thread.Sleep(5);
+        }
+        return remote.GetFloat("ballSpeed", 12.5f);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 302 Found\r\nLocation: file:///etc/passwd")]
+    [InlineData("HTTP/1.1 302 Found\r\nLocation: ftp://127.0.0.1/config.json")]
+    [InlineData("HTTP/1.1 301 Moved\r\nLocation: http://[::1")]
+    public void ARedirectToWhatIsNoWebAddressIsLoggedAndTheRefreshesGoOn(string answer)
+    {
+        File.WriteAllText(Path.Combine(_data, RemoteConfigService.CacheFileName), """{"ballSpeed": 14}""");
+        using var server = new Integration.ScriptedServer((_, _) => answer);
+        var address = server.At("/config.json");
+        using var remote = new RemoteConfigService(_data, address.ToString(), _dispatcher, _host.Runtime.Log, Options with { StartTimeout = TimeSpan.FromSeconds(20) });
+
+        remote.Start();
+
+        Assert.Equal(14f, remote.GetFloat("ballSpeed", 12.5f));
+        Assert.Contains(_host.Runtime.Log.RecentLines(), l => l.StartsWith($"remote config: {address} answered 30", StringComparison.Ordinal)
+                                                            || l.StartsWith($"remote config: cannot fetch {address} (", StringComparison.Ordinal));
+        // The refresh loop is still there: once the server answers a document, the game takes it.
+        server.Answer = (_, _) => "HTTP/1.1 200 OK\r\nContent-Type: application/json";
+        server.Body = """{"ballSpeed":18}""";
+        Assert.Equal(18f, StepUntilSpeed(remote, 18f));
+    }
+
+    [Fact]
+    public void ADocumentWithNoUsableValueIsPlayedWithButDoesNotReplaceTheCache()
+    {
+        var cache = Path.Combine(_data, RemoteConfigService.CacheFileName);
+        File.WriteAllText(cache, """{"ballSpeed": 14}""");
+        using var server = new Integration.ScriptedServer((_, _) => "HTTP/1.1 200 OK\r\nContent-Type: application/json")
+        {
+            Body = """{"ballSpeed": "fast", "payCrystalsOnLoose": "yes!!"}""",
+        };
+        var address = server.At("/config.json");
+        using (var remote = new RemoteConfigService(_data, address.ToString(), _dispatcher, _host.Runtime.Log, Options with { StartTimeout = TimeSpan.FromSeconds(20) }))
+        {
+            remote.Start();
+            Assert.Equal(address.ToString(), remote.CurrentSource);
+            Assert.Equal(12.5f, remote.GetFloat("ballSpeed", 12.5f));
+        }
+        Assert.Equal("""{"ballSpeed": 14}""", File.ReadAllText(cache));
+        Assert.Contains($"remote config: {address} gave no usable value; the cache keeps the last document that did", _host.Runtime.Log.RecentLines());
+    }
 }

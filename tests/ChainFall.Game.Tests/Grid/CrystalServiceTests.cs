@@ -66,4 +66,18 @@ public class CrystalServiceTests
         Assert.Equal(left, service.CollectedCount);
         Assert.Empty(store.Writes);
     }
+
+    [Fact]
+    public void TheBalanceStopsAtItsLargestValueInsteadOfWrapping()
+    {
+        var (service, _) = Service(stored: int.MaxValue - 1);
+        service.CollectCrystal();
+        service.CollectCrystal();
+        Assert.Equal(int.MaxValue, service.CollectedCount);
+
+        service.Multiply();
+        Assert.Equal((int.MaxValue, 6), (service.CollectedCount, service.CollectedOnLevel));
+        Assert.True(service.PayCrystals());
+        Assert.Equal(int.MaxValue - 120, service.CollectedCount);
+    }
 }

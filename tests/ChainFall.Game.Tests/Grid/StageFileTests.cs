@@ -120,7 +120,7 @@ public class StageFileTests
             StageJson.Parse($$$"""{"obstacles":[{"prefabName":"{{{huge}}}","position":{"x":1e39}}]}""", "s.json"));
         Assert.Equal($"s.json: obstacles[0] ('{new string('A', MessageText.NameLimit)}…' (1000000 characters)) holds a number beyond the range of a float", e.Message);
 
-        Assert.Equal("'red\\u001b[31m\\u000a'", MessageText.Quote("red\u001b[31m\n"));
+        Assert.Equal("'red\\u001b[31m\\n \\\\ \\u202e'", MessageText.Quote("red\u001b[31m\n \\ \u202e"));
         // A skipped key of any length can end up in the reader's path.
         e = Assert.Throws<StageFileException>(() => StageJson.Parse($$$"""{"cells":[{"{{{huge}}}":[1,}]}""", "s.json"));
         Assert.InRange(e.Message.Length, 1, 400);

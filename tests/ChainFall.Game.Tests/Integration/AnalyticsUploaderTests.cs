@@ -15,14 +15,18 @@ public class AnalyticsUploaderTests : IDisposable
         TempFolder.Remove(_data);
     }
 
-    private AnalyticsUploader Uploader(Uri url, int maxQueued = 10_000, Action? beforeDiskWork = null) => new(_data, url, _log, requestTimeout: TimeSpan.FromSeconds(5))
+    // Waits below are on the uploader's own progress; the time given is only a guard against a hang.
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
+
+    private AnalyticsUploader Uploader(Uri url, int maxQueued = 10_000, Action? beforeDiskWork = null) => new(_data, url, _log, new AnalyticsUploaderOptions
     {
+        RequestTimeout = TimeSpan.FromSeconds(5),
         RetryDelay = TimeSpan.FromMilliseconds(50),
         MaxRetryDelay = TimeSpan.FromMilliseconds(200),
         BatchSize = 7,
         MaxQueuedEvents = maxQueued,
         BeforeDiskWork = beforeDiskWork,
-    };
+    });
 
     private static Uri Nobody() => new($"http://127.0.0.1:{LoopbackServer.FreePort()}/events");
 
@@ -68,9 +72,9 @@ public class AnalyticsUploaderTests : IDisposable
         var up = new Uri($"http://127.0.0.1:{server.Port}/events");
         using (var restarted = Uploader(up))
         {
-            Assert.True(restarted.WaitUntilSent(TimeSpan.FromSeconds(15)), "the queue never emptied");
+            Assert.True(restarted.WaitUntilSent(Guard), "the queue never emptied");
             Report(new TypedFileAnalytics(_data, restarted), new MapFileAnalytics(_data, restarted), 11);
-            Assert.True(restarted.WaitUntilSent(TimeSpan.FromSeconds(15)));
+            Assert.True(restarted.WaitUntilSent(Guard));
         }
 
         var sent = SentIds(server);
@@ -90,29 +94,30 @@ public class AnalyticsUploaderTests : IDisposable
         a.ReportEvent("Open_Game", new[] { AnalyticsParameter.Int("coins", 1) });
 
         // Wait for the refusal itself: on a busy machine the first post can come late.
-        Assert.True(SpinWait.SpinUntil(() => server.Refused >= 1, TimeSpan.FromSeconds(15)), "the collector was never asked");
+        Assert.True(uploader.WaitFor(() => server.Refused >= 1, Guard), "the collector was never asked");
         Assert.Equal(1, uploader.PendingCount);
         server.PostStatus = 200;
-        Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(15)));
+        Assert.True(uploader.WaitUntilSent(Guard));
         Assert.Single(SentIds(server));
         Assert.Contains(_log.RecentLines(), l => l.Contains("answered 503"));
     }
 
     [Fact]
-    public async Task HandingAnEventOverNeverWaitsOnTheUploadersDiskWork()
+    public void HandingAnEventOverNeverWaitsOnTheUploadersDiskWork()
     {
         using var disk = new ManualResetEventSlim(false);
-        int held = 0;
-        using var uploader = Uploader(Nobody(), beforeDiskWork: () => { Interlocked.Increment(ref held); disk.Wait(); });
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref held) > 0, TimeSpan.FromSeconds(15)), "the uploader never reached the disk");
+        using var atDisk = new ManualResetEventSlim(false);
+        using var uploader = Uploader(Nobody(), beforeDiskWork: () => { atDisk.Set(); disk.Wait(); });
+        Assert.True(atDisk.Wait(Guard), "the uploader never reached the disk");
 
-        // The uploader's thread is stuck in its disk work; the main thread hands events over all the same.
-        var reporting = Task.Run(() => { for (int i = 0; i < 1000; i++) uploader.Enqueue("service1", Line(i)); });
-        Assert.Same(reporting, await Task.WhenAny(reporting, Task.Delay(TimeSpan.FromSeconds(15))));
+        // The uploader's thread is stuck in its disk work; the main thread hands events over all the same,
+        // on this very thread, and is done while the disk is still held.
+        for (int i = 0; i < 1000; i++) uploader.Enqueue("service1", Line(i));
+        Assert.False(disk.IsSet);
         Assert.Equal(1000, uploader.PendingCount);
 
         disk.Set();
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(QueuePath) && QueuedIds().Count == 1000, TimeSpan.FromSeconds(15)));
+        Assert.True(uploader.WaitFor(() => uploader.EventsOnDisk == 1000, Guard), $"{uploader.EventsOnDisk} events on disk");
         Assert.Equal(Enumerable.Range(0, 1000).Select(i => $"e{i}"), QueuedIds());
     }
 
@@ -122,7 +127,7 @@ public class AnalyticsUploaderTests : IDisposable
         using (var offline = Uploader(Nobody(), maxQueued: 50))
         {
             for (int i = 0; i < 120; i++) offline.Enqueue("service1", Line(i));
-            Assert.True(SpinWait.SpinUntil(() => offline.PendingCount == 50, TimeSpan.FromSeconds(15)), $"{offline.PendingCount} pending");
+            Assert.True(offline.WaitFor(() => offline.PendingCount == 50, Guard), $"{offline.PendingCount} pending");
             Assert.Equal(70, offline.DroppedCount);
         }
         Assert.Equal(Enumerable.Range(70, 50).Select(i => $"e{i}"), QueuedIds()); // the newest fifty, in order
@@ -133,9 +138,27 @@ public class AnalyticsUploaderTests : IDisposable
         _log.ClearRecent();
         using var server = new LoopbackServer();
         using (var smaller = Uploader(new Uri($"http://127.0.0.1:{server.Port}/events"), maxQueued: 20))
-            Assert.True(smaller.WaitUntilSent(TimeSpan.FromSeconds(15)));
+            Assert.True(smaller.WaitUntilSent(Guard));
         Assert.Equal(Enumerable.Range(100, 20).Select(i => $"e{i}"), SentIds(server));
         Assert.Contains("analytics upload: dropped 30 of the oldest events in this run (the queue holds at most 20)", _log.RecentLines());
+    }
+
+    [Fact]
+    public void EventsHandedOverWhileTheUploaderIsStuckKeepTheQueuesLimit()
+    {
+        using var disk = new ManualResetEventSlim(false);
+        using var atDisk = new ManualResetEventSlim(false);
+        using (var uploader = Uploader(Nobody(), maxQueued: 50, beforeDiskWork: () => { atDisk.Set(); disk.Wait(); }))
+        {
+            Assert.True(atDisk.Wait(Guard), "the uploader never reached the disk");
+            for (int i = 0; i < 200; i++) uploader.Enqueue("service1", Line(i));
+
+            // Nothing was taken from the hand-over, and still no more than the limit is held.
+            Assert.Equal(50, uploader.PendingCount);
+            Assert.Equal(150, uploader.DroppedCount);
+            disk.Set();
+        }
+        Assert.Equal(Enumerable.Range(150, 50).Select(i => $"e{i}"), QueuedIds());
     }
 
     [Fact]
@@ -146,7 +169,7 @@ public class AnalyticsUploaderTests : IDisposable
         using var uploader = Uploader(new Uri($"http://127.0.0.1:{server.Port}/events"));
         for (int i = 0; i < 30; i++) uploader.Enqueue("service2", Line(i));
 
-        Assert.True(uploader.WaitUntilSent(TimeSpan.FromSeconds(15)));
+        Assert.True(uploader.WaitUntilSent(Guard));
         Assert.Equal(Enumerable.Range(0, 30).Select(i => $"e{i}"), SentIds(server));
         Assert.Single(_log.RecentLines(), l => l.StartsWith($"analytics upload: warning: cannot write the queue {QueuePath} ("));
     }

@@ -84,11 +84,20 @@ public class DeploymentSettingsTests : IDisposable
     [Theory]
     [InlineData("a repeated key", "setting \"analyticsSecret\" appears twice; keep one")]
     [InlineData("a named pipe", "is a named pipe, not a regular file; remove it to have local keys generated, or give every setting through its environment variable")]
+    [InlineData("empty", " is empty; delete it to have local keys generated, or write its settings into it")]
+    [InlineData("blank", " is empty; delete it to have local keys generated, or write its settings into it")]
     public void ASettingsFileThatCannotBeUsedIsNamedInTheMessage(string what, string problem)
     {
         string secret = "";
         switch (what)
         {
+            // Made the usual way (": > deployment.json"), readable by others: it is still said to be empty.
+            case "empty":
+                File.WriteAllText(FilePath, "");
+                break;
+            case "blank":
+                File.WriteAllText(FilePath, " \n\t\n");
+                break;
             case "a repeated key":
                 secret = Load().AnalyticsSecret;
                 var text = File.ReadAllText(FilePath).Replace("\"analyticsSecret\"", "\"analyticsSecret\": \"0123456789abcdef0123456789abcdef\", \"analyticsSecret\"", StringComparison.Ordinal);

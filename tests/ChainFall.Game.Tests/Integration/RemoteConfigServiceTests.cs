@@ -237,10 +237,26 @@ public class RemoteConfigServiceTests : IDisposable
         Assert.Contains($"remote config: {path} {problem}; ignored", Log);
     }
 
-    [Fact]
-    public void OnlyHttpAndHttpsAddressesAreAccepted()
+    [Theory]
+    [InlineData("ftp://example.com/c.json", "--remote-config must be a file path or an http or https address, got 'ftp://example.com/c.json'")]
+    [InlineData("ftp://user:hunter2@example.com/c.json?key=s3cret", "--remote-config must be a file path or an http or https address, got 'ftp://example.com/c.json?key=…'")]
+    public void OnlyHttpAndHttpsAddressesAreAcceptedWithAMessageInThePlayersWords(string address, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => new RemoteConfigService(_data, "ftp://example.com/c.json", _dispatcher, _host.Runtime.Log));
-        Assert.Contains("ftp://example.com/c.json", e.Message);
+        var e = Assert.Throws<ArgumentException>(() => new RemoteConfigService(_data, address, _dispatcher, _host.Runtime.Log));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void AnAddressIsLoggedWithoutItsUserAndPasswordOrItsQueryValuesAndTheUnusedUserIsSaidOnce()
+    {
+        var port = LoopbackServer.FreePort();
+        using var remote = new RemoteConfigService(_data, $"http://player:hunter2@127.0.0.1:{port}/cfg.json?apikey=s3cret&v=2#part", _dispatcher, _host.Runtime.Log,
+            new RemoteConfigOptions { StartTimeout = TimeSpan.FromSeconds(20), RefreshInterval = TimeSpan.FromHours(1) });
+        remote.Start();
+
+        var lines = _host.Runtime.Log.RecentLines();
+        Assert.DoesNotContain(lines, l => l.Contains("hunter2") || l.Contains("s3cret") || l.Contains("player"));
+        Assert.Single(lines, "--remote-config: the user and password in the address are not used (they are not sent, and not shown)");
+        Assert.Contains(lines, l => l.StartsWith($"remote config: cannot fetch http://127.0.0.1:{port}/cfg.json?apikey=…&v=… (", StringComparison.Ordinal));
     }
 }

@@ -202,6 +202,44 @@ public class RemoteSettingsHandlerTests
     }
 
     [Theory]
+    [InlineData(-1, "-1")]
+    [InlineData(-1_000_000, "-1000000")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void ANegativeCrystalPriceIsRefusedWithOneLineNamingTheKeyAndNeverStored(int served, string text)
+    {
+        _prefs.SetInt("payCrystalsAmount", 80);
+        _prefs.Writes.Clear();
+        _remote.Values["payCrystalsAmount"] = served;
+
+        var h = Create();
+
+        Assert.Equal(80, h.PayCrystalsAmount);
+        Assert.Equal(80, _prefs.GetInt("payCrystalsAmount"));
+        Assert.Empty(_prefs.Writes);
+        Assert.Equal(new[]
+        {
+            "Remote settings updated!!!",
+            $"remote settings: the served \"payCrystalsAmount\" of {text} is refused: a price cannot be negative; the current value is kept",
+        }, _log.RecentLines());
+    }
+
+    [Fact]
+    public void ANegativePriceKeptByAnEarlierRunIsReplacedByTheDefaultAtStart()
+    {
+        _prefs.SetInt("payCrystalsAmount", -1_000_000);
+
+        var h = Create();
+
+        Assert.Equal(120, h.PayCrystalsAmount);
+        Assert.Equal(120, _prefs.GetInt("payCrystalsAmount"));
+        Assert.Equal(new[]
+        {
+            "remote settings: the stored \"payCrystalsAmount\" of -1000000 is refused: a price cannot be negative; the default is used",
+            "Remote settings updated!!!",
+        }, _log.RecentLines());
+    }
+
+    [Theory]
     [InlineData(0.001f, false)]    // exactly the tolerance: not more than it
     [InlineData(-0.001f, false)]
     [InlineData(0.0005f, false)]

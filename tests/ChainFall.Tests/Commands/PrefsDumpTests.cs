@@ -105,6 +105,40 @@ public sealed class PrefsDumpTests : IDisposable
         Assert.Equal(before, File.GetLastWriteTimeUtc(PrefsFile));
     }
 
+    /// <summary>Nothing from the file reaches the terminal that could steer it: no control character but the line ends, no bidirectional override.</summary>
+    private static void AssertTerminalSafe(string text) =>
+        Assert.DoesNotContain(text, c => (char.IsControl(c) && c != '\n' && c != '\t') || c is '\u202e' or '\u2066' or '\u200f');
+
+    [Fact]
+    public void C1ControlsAndBidirectionalOverridesOfAValidSaveArePrintedEscaped()
+    {
+        Save(s =>
+        {
+            s.SetString("csi\u009b31m", "\u202egnp.exe");
+            s.SetString("isolate", "a\u2066b\u2069c\u200f");
+        });
+
+        var (code, output, _) = Run("prefs", "dump", "--data-dir", _folder);
+
+        Assert.Equal(0, code);
+        Assert.Equal("csi\\u009b31m\tstring\t\\u202egnp.exe\nisolate\tstring\ta\\u2066b\\u2069c\\u200f\n", output);
+    }
+
+    [Theory]
+    [InlineData("""{"format": 1, "values": {"\u001b[2J\u001b]0;owned\u0007": {"\u001b[31mint": 2}}}""")]
+    [InlineData("""{"format": 1, "values": {"k": {"int": "\u009b6n\u202e"}}}""")]
+    public void ADamagedSavesKeysAndTypesReachTheMessageEscaped(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(PrefsFile, content);
+
+        var (code, _, error) = Run("prefs", "dump", "--data-dir", _folder);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"chainfall: the preferences file '{PrefsFile}' is corrupt: ", error);
+        AssertTerminalSafe(error);
+    }
+
     [Fact]
     public void PrefsWithoutASubcommandIsAUsageError()
     {

@@ -60,6 +60,23 @@ public sealed class ToolInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData("schemes/dusk.json", "\"Dusk\"", "\"Dusk\\u001b[2J\\u202e\"", 0, "2\t3\tDusk\\u001b[2J\\u202e\n")]
+    [InlineData("levels/level-01.json", "stages/01-1-first-row.json", "stages/\\u001b]0;owned\\u0007\\u009b.json", 2, "'stages/\\u001b]0;owned\\u0007\\u009b.json'")]
+    public void ASchemeNameOrStagePathWithEscapeCodesReachesTheTerminalEscaped(string file, string text, string planted, int stream, string shown)
+    {
+        var content = ShippedContent.CopyTo(Path.Combine(_dir, "content"));
+        var path = Path.Combine(content, file);
+        File.WriteAllText(path, File.ReadAllText(path).Replace(text, planted, StringComparison.Ordinal));
+
+        var (code, output, error) = Run("catalogue", "--content", content);
+
+        Assert.Equal(stream == 0 ? 0 : 2, code);
+        foreach (var said in new[] { output, error })
+            Assert.DoesNotContain(said, c => (char.IsControl(c) && c is not '\n' and not '\t' and not '\r') || c == '\u202e');
+        Assert.Contains(shown, (stream == 0 ? output : error).Replace("\r", ""));
+    }
+
+    [Theory]
     [InlineData("huge chunk")]
     [InlineData("8193 square")]
     [InlineData("device")]

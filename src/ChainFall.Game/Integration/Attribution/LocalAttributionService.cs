@@ -69,7 +69,18 @@ public sealed class LocalAttributionService : IAttributionService
         string text;
         try
         {
+            // The record is the game's own: a link in its place is not followed out of the data folder.
+            if (DataFolderLinks.DropLink(_path))
+            {
+                _log.Write("attribution: {0} was a link; a link in the data folder is not followed, so a new install is recorded", _path);
+                return null;
+            }
             text = BoundedFile.ReadAllText(_path, MaximumRecordBytes);
+        }
+        catch (IOException e) when (e is not BoundedFileException)
+        {
+            _log.Write("attribution: cannot read {0} ({1}); a new install is recorded", _path, e.Message);
+            return null;
         }
         catch (BoundedFileException e) when (e.Kind == BoundedFileProblem.Missing)
         {
@@ -125,7 +136,7 @@ public sealed class LocalAttributionService : IAttributionService
         };
         try
         {
-            AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", LinkRule.StayInFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

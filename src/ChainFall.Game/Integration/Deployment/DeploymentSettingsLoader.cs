@@ -92,6 +92,9 @@ public static class DeploymentSettingsLoader
         {
             throw new DeploymentSettingsException($"cannot read {path}: {e.Problem}");
         }
+        // An empty file holds no secret to guard: what is wrong with it is that it is empty.
+        if (string.IsNullOrWhiteSpace(text))
+            throw new DeploymentSettingsException($"{path} is empty; delete it to have local keys generated, or write its settings into it");
         RefuseWiderPermissions(path);
         return text;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ChainFall.Game.Settings;
 
 namespace ChainFall.Game.Integration.RemoteConfig;
 
@@ -47,13 +48,48 @@ internal sealed class RemoteConfigDocument
         }
     }
 
+    /// <summary>How many of <paramref name="parameters"/> this document holds a value of the right type for.</summary>
+    public int UsableValues(IEnumerable<RemoteParameter> parameters)
+    {
+        int usable = 0;
+        foreach (var parameter in parameters)
+        {
+            if (!_values.TryGetValue(parameter.Key, out var e)) continue;
+            bool fits = parameter.Type switch
+            {
+                RemoteValueType.Float => IsFloat(e),
+                RemoteValueType.Integer => IsInteger(e, out _),
+                _ => e.ValueKind is JsonValueKind.True or JsonValueKind.False,
+            };
+            if (fits) usable++;
+        }
+        return usable;
+    }
+
+    private static bool IsFloat(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue;
+
+    private static bool IsInteger(JsonElement e, out int value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (e.TryGetInt32(out value)) return true;
+        // 3.0 is an integer written by a tool that knows only floating point.
+        if (e.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            value = (int)d;
+            return true;
+        }
+        return false;
+    }
+
     public bool TryGetFloat(string key, out float value, Action<string> report)
     {
         value = 0f;
         if (!_values.TryGetValue(key, out var e)) return false;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+        if (IsFloat(e))
         {
-            value = (float)d;
+            value = (float)e.GetDouble();
             return true;
         }
         Report(key, e, e.ValueKind == JsonValueKind.Number ? "a number within the range of a float (at most 3.4e38 either way)" : "a number", report);
@@ -64,16 +100,7 @@ internal sealed class RemoteConfigDocument
     {
         value = 0;
         if (!_values.TryGetValue(key, out var e)) return false;
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            if (e.TryGetInt32(out value)) return true;
-            // 3.0 is an integer written by a tool that knows only floating point.
-            if (e.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
-            {
-                value = (int)d;
-                return true;
-            }
-        }
+        if (IsInteger(e, out value)) return true;
         // A whole number too large to be one (1e39) is told its range, a fraction only that it is not whole.
         bool tooLarge = e.ValueKind == JsonValueKind.Number && (!e.TryGetDouble(out var n) || n == Math.Floor(n));
         Report(key, e, tooLarge ? "a whole number from -2147483648 to 2147483647" : "a whole number", report);

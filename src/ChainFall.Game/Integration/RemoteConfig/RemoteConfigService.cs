@@ -1,5 +1,6 @@
 using ChainFall.Engine.Storage;
 using ChainFall.Engine.Diagnostics;
+using ChainFall.Game.Settings;
 using ChainFall.Game.Utils;
 
 namespace ChainFall.Game.Integration.RemoteConfig;
@@ -29,6 +30,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private readonly string _cachePath;
     private readonly string _filePath;
     private readonly Uri? _url;
+    private readonly string? _shownUrl;
     private readonly bool _fileNamed;
     private readonly HttpClient? _http;
     private readonly CancellationTokenSource _stop = new();
@@ -55,7 +57,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
                 _url = uri;
             else if (source.Contains("://", StringComparison.Ordinal))
-                throw new ArgumentException($"--remote-config must be a file path or an http or https address, got '{source}'", nameof(source));
+                throw new ArgumentException($"--remote-config must be a file path or an http or https address, got '{AddressText.ForLog(source)}'");
             else
             {
                 _filePath = Path.GetFullPath(source);
@@ -64,6 +66,8 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         }
         if (_url is not null)
         {
+            _shownUrl = AddressText.ForLog(_url);
+            if (AddressText.HasUserInfo(_url)) _log.Write(AddressText.UserInfoNotUsed("--remote-config"));
             _http = _options.Handler is null ? new HttpClient() : new HttpClient(_options.Handler, disposeHandler: false);
             _http.Timeout = _options.RequestTimeout;
             _http.MaxResponseContentBufferSize = _options.MaxDocumentBytes;
@@ -89,6 +93,8 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         if (_started) throw new InvalidOperationException("the remote configuration was started already");
         _started = true;
 
+        // The cache is the game's own file: a link in its place is not followed out of the data folder.
+        if (DropCacheLink()) _log.Write("remote config: the cache {0} was a link; a link in the data folder is not followed, so it is not read", _cachePath);
         var cached = ReadFile(_cachePath, "cache " + _cachePath, missingIsQuiet: true);
         if (cached is not null) Use(cached, cache: false);
         // A file named on the command line should be there; the one in the data folder is optional.
@@ -113,7 +119,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         }
         else
         {
-            _log.Write("remote config: {0} did not answer within {1:0.#} s; starting on {2}", _url, _options.StartTimeout.TotalSeconds, _current.Source);
+            _log.Write("remote config: {0} did not answer within {1:0.#} s; starting on {2}", _shownUrl, _options.StartTimeout.TotalSeconds, _current.Source);
             first.ContinueWith(t =>
             {
                 if (t.Status == TaskStatus.RanToCompletion && t.Result is { } late) Deliver(late);
@@ -129,7 +135,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         lock (_deliveryGate)
         {
             _lastDeliveredText = doc.Text;
-            if (cache) WriteCache(doc);
+            if (cache) CacheIfUsable(doc);
         }
     }
 
@@ -140,7 +146,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         {
             if (doc.Text == _lastDeliveredText) return;
             _lastDeliveredText = doc.Text;
-            WriteCache(doc);
+            CacheIfUsable(doc);
         }
         _dispatcher.Enqueue(() =>
         {
@@ -171,6 +177,16 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         return Parse(source, text);
     }
 
+    private bool DropCacheLink()
+    {
+        try { return DataFolderLinks.DropLink(_cachePath); }
+        catch (IOException e)
+        {
+            _log.Write("remote config: {0}", e.Message);
+            return false;
+        }
+    }
+
     private static DateTime LastWrite(string path)
     {
         try { return File.GetLastWriteTimeUtc(path); }
@@ -191,16 +207,21 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             using var response = await _http!.GetAsync(_url, stop).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                _log.Write("remote config: {0} answered {1}; keeping the current values", _url, (int)response.StatusCode);
+                _log.Write("remote config: {0} answered {1}; keeping the current values", _shownUrl, (int)response.StatusCode);
                 return null;
             }
             var text = await response.Content.ReadAsStringAsync(stop).ConfigureAwait(false);
-            return Parse(_url!.ToString(), text);
+            return Parse(_shownUrl!, text);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (!stop.IsCancellationRequested)
         {
-            if (!stop.IsCancellationRequested)
-                _log.Write("remote config: cannot fetch {0} ({1}); keeping the current values", _url, e is TaskCanceledException ? "timed out" : e.Message);
+            // Whatever went wrong (a refused connection, a redirect to an address that is no web address),
+            // it is said, and the next refresh tries again.
+            _log.Write("remote config: cannot fetch {0} ({1}); keeping the current values", _shownUrl, e is TaskCanceledException ? "timed out" : e.Message);
+            return null;
+        }
+        catch (OperationCanceledException)
+        {
             return null;
         }
     }
@@ -211,7 +232,15 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         {
             try { await Task.Delay(_options.RefreshInterval, stop).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
-            if (await FetchAsync(stop).ConfigureAwait(false) is { } doc) Deliver(doc);
+            try
+            {
+                if (await FetchAsync(stop).ConfigureAwait(false) is { } doc) Deliver(doc);
+            }
+            catch (Exception e) when (!stop.IsCancellationRequested)
+            {
+                // A fault of the loop's own must not end the refreshes for the rest of the run.
+                _log.Write("remote config: refreshing {0} failed ({1}); trying again in {2:0.#} s", _shownUrl, e.Message, _options.RefreshInterval.TotalSeconds);
+            }
         }
     }
 
@@ -276,11 +305,19 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         }
     }
 
+    // A document none of whose values the game can use (all of the wrong type, or none of its keys)
+    // is played with, but it does not replace a cache that gave values.
+    private void CacheIfUsable(RemoteConfigDocument doc)
+    {
+        if (doc.UsableValues(RemoteSettingsHandler.Parameters) > 0) WriteCache(doc);
+        else _log.Write("remote config: {0} gave no usable value; the cache keeps the last document that did", doc.Source);
+    }
+
     private void WriteCache(RemoteConfigDocument doc)
     {
         try
         {
-            AtomicFile.WriteAllText(_cachePath, doc.Text);
+            AtomicFile.WriteAllText(_cachePath, doc.Text, LinkRule.StayInFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
