@@ -105,6 +105,42 @@ public class LoosePanelTests
     }
 
     [Fact]
+    public void ADoubleTapOnGiveUpOpensTheStageLostPanelOnceAndOneContinuePaysOnce()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetInt(CrystalService.CollectedKey, 300);
+        var remote = new FakeRemoteConfig();
+        remote.Values["payCrystalsOnLoose"] = true;
+        using var ui = new UiFixture(GameFixture.Levels([Row, Row], [Row]), prefs, remote: remote);
+        ui.StepSeconds(1f);
+        var main = ui.Panel<MainPanel>();
+        ui.Panels.Open<MainPanel>(0f);
+        ui.StepSeconds(0.6f);
+
+        Assert.True(ui.Click(main.ResetButton!));
+        ui.Step();
+        ui.Click(main.ResetButton!);                 // the menu is fading out: this tap does nothing
+        ui.StepSeconds(0.6f);
+        var panel = Panel(ui);
+        Assert.Equal(1, panel.PayButton!.OnClick.ListenerCount);
+        Assert.True(ui.Click(panel.PayButton));
+
+        Assert.Equal(180, ui.Game.Crystals.CollectedCount);
+        Assert.Equal(new[] { "CoinsCont:180" }, Actions(ui));
+    }
+
+    [Fact]
+    public void OpeningTheStageLostPanelWhileItIsOpenDoesNotSubscribeItsButtonsAgain()
+    {
+        using var ui = Lost(balance: 300, payOnLoose: true);
+        ui.Panels.Open<LoosePanel>(0f);
+        ui.StepSeconds(0.6f);
+        Assert.True(ui.Click(Panel(ui).PayButton!));
+        Assert.Equal(180, ui.Game.Crystals.CollectedCount);
+        Assert.Equal(new[] { "CoinsCont:180" }, Actions(ui));
+    }
+
+    [Fact]
     public void PayingJustBeforeTheCountdownEndsDoesNotReplayTheLevelAsTheCountdownRunsOut()
     {
         using var ui = Lost(balance: 150, payOnLoose: true);

@@ -149,6 +149,7 @@ public sealed class LoosePanel : Panel
         if (_tapDelay.IsActive) _tapDelay.Kill();
         _tapDelay = Tweens.Delay(Runtime, TapButtonDelay, ShowTapButton).SetTarget(this);
 
+        RemoveButtonHandlers();
         againButton?.OnClick.AddListener(_watchInterstitial);
         videoButton?.OnClick.AddListener(_watchRewarded);
         payButton?.OnClick.AddListener(_payCrystals);
@@ -164,9 +165,7 @@ public sealed class LoosePanel : Panel
         if (againButton is not null) againButton.Interactable = false;
         _looseDot?.GameObject.SetActive(false);
         Flow.UnpauseGameFlow();
-        againButton?.OnClick.RemoveListener(_watchInterstitial);
-        videoButton?.OnClick.RemoveListener(_watchRewarded);
-        payButton?.OnClick.RemoveListener(_payCrystals);
+        RemoveButtonHandlers();
         Ads.OnAdWatched -= _rewarded;
         // The countdown goes on ticking while the panel fades out; its end must not replay a stage that
         // the player has just continued.
@@ -250,6 +249,13 @@ public sealed class LoosePanel : Panel
         (_async ?? (Component)this).StartRoutine(TimedRoutines.NumberIncrementRoutine(_showScore, old, now, CountDuration, CountDelay));
         Ads.GameOverAction(GameOverAction.CoinsCont, now);
         Retry();
+    }
+
+    private void RemoveButtonHandlers()
+    {
+        againButton?.OnClick.RemoveListener(_watchInterstitial);
+        videoButton?.OnClick.RemoveListener(_watchRewarded);
+        payButton?.OnClick.RemoveListener(_payCrystals);
     }
 
     public void OnTimer()
