@@ -22,6 +22,8 @@ public sealed class MainPanel : Panel
     public Button? ResetButton => resetButton;
     public Button? CloseButton => closeButton;
 
+    protected override bool PausesGame => true;
+
     public void Init(PanelsController panelsController, LevelService levelService, GameFlowService flowService)
     {
         _panelsController = panelsController;

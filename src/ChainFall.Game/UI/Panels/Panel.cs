@@ -1,4 +1,5 @@
 using ChainFall.Engine.Core;
+using ChainFall.Engine.Timing;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
 
@@ -28,6 +29,12 @@ public abstract class Panel : Component
 
     protected override void Awake() => _ = Group;
 
+    /// <summary>
+    /// A menu over the game pauses it from the moment it starts opening until it has faded out, and fades
+    /// on while the game stands still.
+    /// </summary>
+    protected virtual bool PausesGame => false;
+
     /// <summary>Empty; the framework never calls it.</summary>
     protected virtual void OnInit() { }
 
@@ -56,6 +63,7 @@ public abstract class Panel : Component
         StopFade();
         _opened = true;
         GiveBackInteraction();
+        if (PausesGame) GamePause.Of(Runtime).Hold(this);
         GameObject.SetActive(true);
         OnOpening();
         if (immediately)
@@ -63,7 +71,7 @@ public abstract class Panel : Component
             OnOpen();
             return;
         }
-        var fade = Tweens.Sequence(Runtime).SetTarget(this);
+        var fade = Tweens.Sequence(Runtime).SetTarget(this).SetIgnoreGamePause(PausesGame);
         if (delayBefore > 0f) fade.AppendInterval(delayBefore);
         _fade = fade.Append(group.FadeTo(1f, FadeDuration)).OnComplete(OnOpen);
     }
@@ -82,7 +90,7 @@ public abstract class Panel : Component
         _opened = false;
         HoldInteraction();
         OnClosing();
-        var fade = Tweens.Sequence(Runtime).SetTarget(this);
+        var fade = Tweens.Sequence(Runtime).SetTarget(this).SetIgnoreGamePause(PausesGame);
         if (delayBefore > 0f) fade.AppendInterval(delayBefore);
         _closePending = true;
         _fade = fade.Append(group.FadeTo(0f, FadeDuration)).OnComplete(FinishClosing);
@@ -124,5 +132,6 @@ public abstract class Panel : Component
         OnClose();
         GameObject.SetActive(false);
         GiveBackInteraction();
+        if (PausesGame) GamePause.Of(Runtime).Release(this);
     }
 }
