@@ -6,9 +6,11 @@ namespace ChainFall.Game.Services;
 
 /// <summary>
 /// The player's crystal balance and the counts of the current level and stage. The balance is stored
-/// under "collected" only when the next level starts and when the data is reset.
+/// under "collected" in the frame it changes (collected, paid, multiplied; at most once a frame), when
+/// the next level starts and when the data is reset: crystals paid for a continue stay paid after a
+/// restart, and crystals collected survive a crash.
 /// </summary>
-public sealed class CrystalService : IInitializable
+public sealed class CrystalService : IInitializable, ITickable
 {
     public const string CollectedKey = "collected";
     public const int DefaultMultiplyCoof = 3;
@@ -19,6 +21,7 @@ public sealed class CrystalService : IInitializable
     private int _collectedOnStage;
     private readonly RemoteSettingsHandler _settings;
     private readonly IPreferenceStore _store;
+    private bool _unsaved;
 
     public CrystalService(RemoteSettingsHandler settings, IPreferenceStore store)
     {
@@ -41,13 +44,26 @@ public sealed class CrystalService : IInitializable
         _collectedCount++;
         _collectedOnLevel++;
         _collectedOnStage++;
+        _unsaved = true;
         OnCrystalCollected?.Invoke(this, _collectedCount);
+    }
+
+    /// <summary>Stores a balance that changed this frame; a chain collecting ten crystals in a frame writes once.</summary>
+    public void Tick()
+    {
+        if (_unsaved) Store();
+    }
+
+    private void Store()
+    {
+        _unsaved = false;
+        _store.SetInt(CollectedKey, _collectedCount);
     }
 
     public void LevelChanged()
     {
         _collectedOnLevel = 0;
-        _store.SetInt(CollectedKey, _collectedCount);
+        Store();
     }
 
     public void StageChanged() => _collectedOnStage = 0;
@@ -58,6 +74,7 @@ public sealed class CrystalService : IInitializable
         int bonus = _collectedOnLevel * _multiplyCoof;
         _collectedCount = _collectedCount + bonus - _collectedOnLevel;
         _collectedOnLevel = bonus;
+        _unsaved = true;
         OnCrystalCollected?.Invoke(this, _collectedCount);
     }
 
@@ -67,12 +84,13 @@ public sealed class CrystalService : IInitializable
         int price = _settings.PayCrystalsAmount;
         if (_collectedCount < price) return false;
         _collectedCount -= price;
+        _unsaved = true;
         return true;
     }
 
     public void ResetData()
     {
         _collectedCount = 0;
-        _store.SetInt(CollectedKey, 0);
+        Store();
     }
 }

@@ -131,34 +131,51 @@ public class GameFlowTests
         var f = new GameFixture(GameFixture.Levels([Row], [Row, Row], [Row]), prefs);
         try
         {
+            // Keys by name: they are what a save from an earlier version holds.
             f.Crystals.CollectCrystal();
             f.Crystals.CollectCrystal();
+            Assert.False(prefs.HasKey("collected"));
+            f.Host.Step();                      // the balance is stored in the frame it changed
+            Assert.Equal(2, prefs.GetInt("collected", -1));
             f.Flow.StageLoose();
             f.Flow.TryAgain();                  // stores attempts at once
-            Assert.Equal(1, prefs.GetInt(GameFlowService.AttemptsCountKey, -1));
+            Assert.Equal(1, prefs.GetInt("attemptsCount", -1));
             f.Flow.StageWin();
-            // The balance, the level and the counters wait for the next level.
-            Assert.False(prefs.HasKey(CrystalService.CollectedKey));
-            Assert.False(prefs.HasKey(GameFlowService.LevelsPassedKey));
+            // The level and the counters wait for the next level.
+            Assert.False(prefs.HasKey("levelsPassed"));
+            Assert.False(prefs.HasKey("stepsPassed"));
             f.Flow.StartNextLevel();
-            Assert.Equal(2, prefs.GetInt(CrystalService.CollectedKey, -1));
-            Assert.Equal(1, prefs.GetInt(GameFlowService.LevelsPassedKey, -1));
-            Assert.Equal(1, prefs.GetInt(GameFlowService.StepsPassedKey, -1));
-            Assert.Equal(1, prefs.GetInt(LevelService.LastLevelKey, -1));
+            Assert.Equal(2, prefs.GetInt("collected", -1));
+            Assert.Equal(1, prefs.GetInt("levelsPassed", -1));
+            Assert.Equal(1, prefs.GetInt("stepsPassed", -1));
+            Assert.Equal(1, prefs.GetInt("lastLevel", -1));
             // The next level starts its attempts from zero, but that zero is stored only by the next continue or restart.
-            Assert.Equal(1, prefs.GetInt(GameFlowService.AttemptsCountKey, -1));
-            f.Crystals.CollectCrystal();        // collected but never stored: lost on a restart
+            Assert.Equal(1, prefs.GetInt("attemptsCount", -1));
+            f.Crystals.CollectCrystal();
+            f.Host.Step();                      // stored, so kept on a restart
 
             f = f.Restart();
             Assert.Equal(1, f.Level.CurrentLevelIndex);
             Assert.Equal(1, f.Flow.LevelsPassed);
             Assert.Equal(1, f.Flow.StepsPassed);
             Assert.Equal(1, f.Flow.AttemptsCount);
-            Assert.Equal(2, f.Crystals.CollectedCount);
+            Assert.Equal(3, f.Crystals.CollectedCount);
             // Both runs wrote to the same analytics files; the restart opens the game at level 2 with the stored balance.
-            Assert.Equal("coins=2:int level=2:int version=1.2.3:text", Lines(f, "service1.jsonl", "Open_Game")[^1]);
+            Assert.Equal("coins=3:int level=2:int version=1.2.3:text", Lines(f, "service1.jsonl", "Open_Game")[^1]);
         }
         finally { f.Dispose(); }
+    }
+
+    [Fact]
+    public void ARestartedGameRemovesTheTemporaryFolderItWasHandedWhenDisposed()
+    {
+        var first = new GameFixture(GameFixture.Levels([Row], [Row]));
+        var folder = first.DataFolder;
+        var second = first.Restart();
+        first.Dispose();
+        Assert.True(Directory.Exists(folder), "the restarted game still plays on it");
+        second.Dispose();
+        Assert.False(Directory.Exists(folder));
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public class LoosePanelTests
     [InlineData(0, false, false, null, 3)]
     [InlineData(500, false, false, null, 3)]   // crystals enough, but continuing for crystals is not offered
     [InlineData(150, true, false, null, 10)]
+    [InlineData(120, true, false, null, 10)]   // the balance at the price exactly pays
+    [InlineData(119, true, false, null, 3)]
     [InlineData(0, false, true, null, 10)]
     [InlineData(0, false, true, 6f, 6)]         // the remote countdown
     public void TheCountdownIsTheRemoteTimerWhenThePlayerCanContinueAndThreeSecondsOtherwise(int balance, bool payOnLoose, bool adReady, float? timer, int seconds)
@@ -138,6 +140,16 @@ public class LoosePanelTests
         Assert.True(ui.Click(Panel(ui).PayButton!));
         Assert.Equal(180, ui.Game.Crystals.CollectedCount);
         Assert.Equal(new[] { "CoinsCont:180" }, Actions(ui));
+    }
+
+    [Fact]
+    public void CrystalsPaidForAContinueStayPaidAfterARestart()
+    {
+        using var ui = Lost(balance: 150, payOnLoose: true);
+        Assert.True(ui.Click(Panel(ui).PayButton!));
+        ui.Step();
+        using var again = ui.Game.Restart();
+        Assert.Equal(30, again.Crystals.CollectedCount);
     }
 
     [Fact]
