@@ -17,6 +17,7 @@ public sealed class CrystalService : IInitializable, ITickable
 
     private int _collectedCount;
     private int _collectedOnLevel;
+    private int _foundOnLevel;
     private readonly int _multiplyCoof = DefaultMultiplyCoof;
     private int _collectedOnStage;
     private readonly RemoteSettingsHandler _settings;
@@ -34,6 +35,8 @@ public sealed class CrystalService : IInitializable, ITickable
 
     public int CollectedCount => _collectedCount;
     public int CollectedOnLevel => _collectedOnLevel;
+    /// <summary>The crystals picked up on the level, without the level-won multiplier (what "Level_End" reports).</summary>
+    public int FoundOnLevel => _foundOnLevel;
     public int MultiplyCoof => _multiplyCoof;
     public int CollectedOnStage { get => _collectedOnStage; set => _collectedOnStage = value; }
 
@@ -43,6 +46,7 @@ public sealed class CrystalService : IInitializable, ITickable
     {
         _collectedCount++;
         _collectedOnLevel++;
+        _foundOnLevel++;
         _collectedOnStage++;
         _unsaved = true;
         OnCrystalCollected?.Invoke(this, _collectedCount);
@@ -63,6 +67,7 @@ public sealed class CrystalService : IInitializable, ITickable
     public void LevelChanged()
     {
         _collectedOnLevel = 0;
+        _foundOnLevel = 0;
         Store();
     }
 

@@ -40,7 +40,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void AWonLevelReportsTheStageEndThenTheLevelEndToBothServices()
+    public void AWonLevelReportsTheStageEndAtTheWinAndTheLevelEndWithEveryCrystalOfTheLevelWhenItIsLeft()
     {
         using var f = new GameFixture(GameFixture.Levels([Row, Row], [Row]));
         var order = new List<string>();
@@ -56,17 +56,22 @@ public class GameFlowTests
         f.Crystals.CollectCrystal();
         f.StepSeconds(9.9f - 1.2f);             // 9.9 s into the second stage: 9 whole seconds
         f.Flow.StageWin();
+        f.Crystals.CollectCrystal();            // touched by a domino that still settles after the win
+        f.StepSeconds(3f);                      // the level-won panel is up
+        Assert.DoesNotContain("Level_End", f.Events("service1.jsonl").Select(e => e.name));
+        f.Flow.StartNextLevel();
 
         Assert.Equal(new[] { "stage changing win=True", "level changing win=True" }, order);
         foreach (var file in new[] { "service1.jsonl", "service2.jsonl" })
-            Assert.Equal(new[] { "Open_Game", "Level_Start", "Mini_level_start", "Mini_level_end", "Mini_level_start", "Mini_level_end", "Level_End" },
+            Assert.Equal(new[] { "Open_Game", "Level_Start", "Mini_level_start", "Mini_level_end", "Mini_level_start", "Mini_level_end", "Level_End", "Level_Start", "Mini_level_start" },
                 f.Events(file).Select(e => e.name));
         var ends1 = Lines(f, "service1.jsonl", "Mini_level_end");
         Assert.Equal("level=1:int step=0:int level.step=1.0:text steps.passed=1:int coins=2:int missShoot=1:int secSession=2:int version=1.2.3:text", ends1[0]);
         Assert.Equal("level=1:int step=1:int level.step=1.1:text steps.passed=2:int coins=1:int missShoot=0:int secSession=9:int version=1.2.3:text", ends1[1]);
-        Assert.Equal("level=1:int step=1:int level.step=1.1:text steps.passed=2:int coins=3:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
+        // Counted at the win, but with the late crystal: four in all.
+        Assert.Equal("level=1:int step=1:int level.step=1.1:text steps.passed=2:int coins=4:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
             Lines(f, "service1.jsonl", "Level_End")[0]);
-        Assert.Equal("level=1:int step=1:int steps.passed=2:text coins=3:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
+        Assert.Equal("level=1:int step=1:int steps.passed=2:text coins=4:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
             Lines(f, "service2.jsonl", "Level_End")[0]);
     }
 

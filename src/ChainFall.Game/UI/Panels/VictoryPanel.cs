@@ -60,6 +60,8 @@ public sealed class VictoryPanel : Panel
     private readonly Action _proceed, _watchVideo;
     private readonly EventHandler<AdsEventArgs> _rewarded;
     private readonly Action<string> _showCrystals;
+    private readonly EventHandler<int> _crystalCollected;
+    private int _countedTo;
 
     public VictoryPanel()
     {
@@ -67,6 +69,7 @@ public sealed class VictoryPanel : Panel
         _watchVideo = WatchVideo;
         _rewarded = Rewarded;
         _showCrystals = ShowCrystals;
+        _crystalCollected = CrystalCollected;
     }
 
     public Button? TapButton => tapButton;
@@ -133,7 +136,7 @@ public sealed class VictoryPanel : Panel
             Tweens.Sequence(Runtime).AppendInterval(Settings.EndLevelDelay).Append(background.FadeTo(BackgroundOpacity, BackgroundFadeTime)).SetTarget(background);
         }
 
-        videoButton?.GameObject.SetActive(Ads.IsAdAvailable(AdReason.CrystalsReward));
+        ShowMultiplyOffer();
 
         string number = (Flow.LevelsPassed + 1).ToString(CultureInfo.InvariantCulture);
         if (levelNumber is not null) levelNumber.Value = number;
@@ -142,6 +145,10 @@ public sealed class VictoryPanel : Panel
         if (maskFill is not null) maskFill.FillAmount = 0f;
         AnimateFill();
 
+        // The last dominoes may still touch crystals while the panel is up: the count follows them.
+        Crystals.OnCrystalCollected -= _crystalCollected;
+        Crystals.OnCrystalCollected += _crystalCollected;
+        _countedTo = 0;
         Count(0, Crystals.CollectedOnLevel);
 
         if (!_shineTween.IsActive && tapTex is not null) _shineTween = ShineTapText();
@@ -169,6 +176,7 @@ public sealed class VictoryPanel : Panel
             background.FadeTo(0f, BackgroundFadeTime);
         }
         Ads.OnAdWatched -= _rewarded;
+        Crystals.OnCrystalCollected -= _crystalCollected;
     }
 
     /// <summary>On to the next level, through a level-start ad when one is due.</summary>
@@ -199,10 +207,20 @@ public sealed class VictoryPanel : Panel
 
     public void Multiply()
     {
-        int old = Crystals.CollectedOnLevel;
         Crystals.Multiply();
-        Count(old, Crystals.CollectedOnLevel);
+        Count(_countedTo, Crystals.CollectedOnLevel);
         if (videoButton is not null) videoButton.Interactable = false;
+    }
+
+    // Tripling nothing is no offer: the button shows once the level has crystals and an ad is ready.
+    private void ShowMultiplyOffer() =>
+        videoButton?.GameObject.SetActive(!_adsWatched && Crystals.CollectedOnLevel > 0 && Ads.IsAdAvailable(AdReason.CrystalsReward));
+
+    private void CrystalCollected(object? sender, int balance)
+    {
+        if (_adsWatched) return; // a crystal after the multiplier: the balance has it, the tripled count stays
+        Count(_countedTo, Crystals.CollectedOnLevel);
+        if (videoButton is { } video && !video.GameObject.ActiveSelf) ShowMultiplyOffer();
     }
 
     /// <summary>The badge fills from empty to full, speeding up.</summary>
@@ -213,6 +231,7 @@ public sealed class VictoryPanel : Panel
     // A new count replaces one still running, so the multiplied haul never flickers with the first count.
     private void Count(int from, int to)
     {
+        _countedTo = to;
         if (_counting is { IsRunning: true } running) running.Stop();
         _counting = (_async ?? (Component)this).StartRoutine(TimedRoutines.NumberIncrementRoutine(_showCrystals, from, to, CountDuration, CountDelay));
     }
