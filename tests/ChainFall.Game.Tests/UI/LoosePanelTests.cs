@@ -131,6 +131,34 @@ public class LoosePanelTests
         Assert.Equal(new[] { "CoinsCont:180" }, Actions(ui));
     }
 
+    [Theory]
+    [InlineData(false, 0, "Out of balls!", false)]
+    [InlineData(false, 150, "Out of balls!", true)]
+    [InlineData(true, 0, "Stage given up", false)]     // with --ads off and no crystals: nothing to ask
+    [InlineData(true, 150, "Stage given up", true)]
+    public void TheHeadlineSaysWhyTheStageEndedAndKeepGoingIsAskedOnlyWithSomethingToGoOnWith(bool giveUp, int balance, string headline, bool asked)
+    {
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetInt(CrystalService.CollectedKey, balance);
+        var remote = new FakeRemoteConfig();
+        remote.Values["payCrystalsOnLoose"] = true;
+        using var ui = new UiFixture(GameFixture.Levels([Row, Row], [Row]), prefs, remote: remote);
+        ui.StepSeconds(1f);
+        if (giveUp)
+        {
+            ui.Panels.Open<MainPanel>(0f);
+            ui.StepSeconds(0.6f);
+            Assert.True(ui.Click(ui.Panel<MainPanel>().ResetButton!));
+        }
+        else ui.Game.Flow.StageLoose();
+        ui.StepSeconds(1.2f);
+
+        var panel = Panel(ui);
+        Assert.Equal(headline, panel.Headline!.Value);
+        Assert.Equal(asked, panel.Subline!.GameObject.ActiveSelf);
+        Assert.Equal("Keep going?", panel.Subline.Value);
+    }
+
     [Fact]
     public void OpeningTheStageLostPanelWhileItIsOpenDoesNotSubscribeItsButtonsAgain()
     {

@@ -29,6 +29,10 @@ public sealed class LoosePanel : Panel
     public const float BlurSize = 7f;
     public const float BlurTime = 0.5f;
     public const string CollectedTrigger = "Collected";
+    public const string OutOfBallsHeadline = "Out of balls!";
+    public const string GivenUpHeadline = "Stage given up";
+    /// <summary>Asked only when the player has a way to go on (crystals or a video); with none the panel just counts down to the replay.</summary>
+    public const string KeepGoingSubline = "Keep going?";
 
     private Button? againButton;
     private Button? videoButton;
@@ -42,6 +46,8 @@ public sealed class LoosePanel : Panel
     private Image? videoImage;
     private Text? videoText;
     private Text? videoText2;
+    private Text? headline;
+    private Text? subline;
     private Button? replayButton;
     private BlurEffect? blur;
     private IntegrationService? _adsService;
@@ -79,7 +85,12 @@ public sealed class LoosePanel : Panel
     public Text? PayText => payText;
     public Text? ScoreText => scoreText;
     public GameObject? Score => score;
+    public Text? Headline => headline;
+    public Text? Subline => subline;
     public bool IsRetryInProgress => isRetryInProgress;
+
+    /// <summary>Set by the pause menu before it opens the panel: the player gave the stage up with balls left.</summary>
+    public bool GivingUp { get; set; }
     public float BlurValue => _blurValue;
     public PanelsController? Panels => _panelsController;
 
@@ -111,6 +122,8 @@ public sealed class LoosePanel : Panel
         videoImage = parts.VideoImage;
         videoText = parts.VideoText;
         videoText2 = parts.VideoText2;
+        headline = parts.Headline;
+        subline = parts.Subline;
     }
 
     /// <summary>A replay button elsewhere in the interface that must not be pressed while this panel is up; and the game view's blur.</summary>
@@ -155,7 +168,10 @@ public sealed class LoosePanel : Panel
         payButton?.OnClick.AddListener(_payCrystals);
         if (payButton is not null) payButton.Interactable = pay;
 
-        float length = !pay && !Ads.IsAdAvailable(AdReason.TryAgain) ? ShortCountdown : Settings.EndLevelTimer;
+        bool offer = pay || video;
+        if (headline is not null) headline.Value = GivingUp ? GivenUpHeadline : OutOfBallsHeadline;
+        subline?.GameObject.SetActive(offer);
+        float length = offer ? Settings.EndLevelTimer : ShortCountdown;
         timer?.StartTimer(length, _onTimer);
         isRetryInProgress = false;
     }
@@ -165,6 +181,7 @@ public sealed class LoosePanel : Panel
         if (againButton is not null) againButton.Interactable = false;
         _looseDot?.GameObject.SetActive(false);
         Flow.UnpauseGameFlow();
+        GivingUp = false;
         RemoveButtonHandlers();
         Ads.OnAdWatched -= _rewarded;
         // The countdown goes on ticking while the panel fades out; its end must not replay a stage that
@@ -288,4 +305,4 @@ public sealed class LoosePanel : Panel
 
 /// <summary>The parts of the stage-lost panel that its behaviour drives.</summary>
 public sealed record LoosePanelParts(Button Again, Button Video, CircleTimer Timer, Text TapText, Button Pay, Text PayText,
-    Text ScoreText, Animator CrystalAnimator, GameObject Score, Image VideoImage, Text VideoText, Text VideoText2);
+    Text ScoreText, Animator CrystalAnimator, GameObject Score, Image VideoImage, Text VideoText, Text VideoText2, Text Headline, Text Subline);

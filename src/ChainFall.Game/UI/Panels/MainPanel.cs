@@ -67,6 +67,7 @@ public sealed class MainPanel : Panel
         // Left open, the menu would stay drawn over the stage-lost panel and hide its buttons.
         _panelsController.Close(this);
         _panelsController.Close<BottomPanel>();
+        _panelsController.Get<LoosePanel>().GivingUp = true;
         _panelsController.Open<LoosePanel>(0f);
     }
 
