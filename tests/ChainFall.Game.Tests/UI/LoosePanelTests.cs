@@ -160,6 +160,16 @@ public class LoosePanelTests
     }
 
     [Fact]
+    public void APanelOpenedBeforeItsBuilderGaveItItsPartsSaysSoInsteadOfShowingNothing()
+    {
+        _ = new Engine.Hosting.HeadlessHost();
+        var lost = new Engine.Core.GameObject("lost").AddComponent<LoosePanel>();
+        var won = new Engine.Core.GameObject("won").AddComponent<VictoryPanel>();
+        Assert.Contains("the stage-lost panel has not been given its parts", Assert.Throws<InvalidOperationException>(() => lost.Open(0f, immediately: true)).Message);
+        Assert.Contains("the level-won panel has not been given its parts", Assert.Throws<InvalidOperationException>(() => won.Open(0f, immediately: true)).Message);
+    }
+
+    [Fact]
     public void OpeningTheStageLostPanelWhileItIsOpenDoesNotSubscribeItsButtonsAgain()
     {
         using var ui = Lost(balance: 300, payOnLoose: true);
