@@ -181,6 +181,15 @@ public class LoosePanelTests
     }
 
     [Fact]
+    public void AfterAContinueForCrystalsTheTopBarShowsTheBalanceThatIsLeft()
+    {
+        using var ui = Lost(balance: 150, payOnLoose: true);
+        Assert.True(ui.Click(Panel(ui).PayButton!));
+        ui.StepSeconds(1.5f);
+        Assert.Equal("30", ui.Panel<TopPanel>().CrystalCountText!.Value);
+    }
+
+    [Fact]
     public void CrystalsPaidForAContinueStayPaidAfterARestart()
     {
         using var ui = Lost(balance: 150, payOnLoose: true);
