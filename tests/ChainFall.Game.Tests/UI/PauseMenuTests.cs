@@ -27,13 +27,11 @@ public class PauseMenuTests
 
     private static float Tilt(System.Numerics.Quaternion rotation) => 1f - Vector3.Transform(Vector3.UnitY, rotation).Y;
 
-    /// <summary>Plays the first stage with the bot until it is decided; the menu is held open <paramref name="menuFrames"/> frames in the middle of the chain.</summary>
-    private static string PlayFirstStage(int menuFrames, Action<UiFixture>? whileHeld = null)
-    {
-        return Play(menuFrames > 0 || whileHeld is not null, menuFrames, whileHeld);
-    }
-
-    private static string Play(bool menu, int menuFrames, Action<UiFixture>? whileHeld)
+    /// <summary>
+    /// Plays the first stage with the bot until it is decided and gives the dominoes' fingerprint; with
+    /// <paramref name="underTheMenu"/>, the menu opens in the middle of the chain, that runs, and the menu closes.
+    /// </summary>
+    private static string PlayFirstStage(Action<UiFixture>? underTheMenu)
     {
         using var ui = Game();
         var summary = new RunSummary(ui.Game.Game);
@@ -45,14 +43,13 @@ public class PauseMenuTests
         Assert.True(ui.Game.Host.StepUntil(() => fired, 60 * 10));
         // Mid-chain: the first dominoes lie down, the rest of the row still stands.
         Assert.True(ui.Game.Host.StepUntil(() => Poses(ui).Count(p => Tilt(p.Item2) > 0.5f) >= 3, 60 * 5));
-        if (menu)
+        if (underTheMenu is not null)
         {
             var keys = Keyboard.Of(ui.Game.Host.Runtime);
             keys.Press(Key.Escape);
             ui.Step();
             Assert.True(ui.Panels.IsShown<MainPanel>());
-            if (whileHeld is null) ui.Step(menuFrames);
-            else whileHeld(ui);
+            underTheMenu(ui);
             keys.Press(Key.Escape);
         }
         Assert.True(ui.Game.Host.StepUntil(() => decided, 60 * 20));
@@ -62,7 +59,7 @@ public class PauseMenuTests
     [Fact]
     public void UnderThePauseMenuTheFallingChainTheClocksAndTheStagesTimersStandStill()
     {
-        PlayFirstStage(0, ui =>
+        PlayFirstStage(ui =>
         {
             var time = ui.Game.Host.Runtime.Time;
             var poses = Poses(ui);
@@ -82,6 +79,6 @@ public class PauseMenuTests
     [Fact]
     public void AChainPausedUnderTheMenuEndsExactlyAsTheSameChainPlayedWithoutIt()
     {
-        Assert.Equal(PlayFirstStage(0), PlayFirstStage(100));
+        Assert.Equal(PlayFirstStage(null), PlayFirstStage(ui => ui.Step(100)));
     }
 }
