@@ -81,4 +81,19 @@ public class PauseMenuTests
     {
         Assert.Equal(PlayFirstStage(null), PlayFirstStage(ui => ui.Step(100)));
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]   // two quick presses between frames: opened and closed again
+    [InlineData(3, true)]
+    public void EachEscapePressBetweenTwoFramesTogglesTheMenuOnce(int presses, bool open)
+    {
+        using var ui = Game();
+        ui.StepSeconds(1f);
+        var keys = Keyboard.Of(ui.Game.Host.Runtime);
+        for (int i = 0; i < presses; i++) keys.Press(Key.Escape);
+        ui.Step();
+        Assert.Equal(open, ui.Panels.IsShown<MainPanel>());
+        if (open) Assert.True(Engine.Timing.GamePause.Of(ui.Game.Host.Runtime).IsPaused);
+    }
 }
