@@ -75,14 +75,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
         {
             XNextEvent(_display, _event);
             var cookie = (XGenericEventCookie*)_event;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (XGetEventData(_display, _event) == 0) continue;
             try
             {
                 var raw = (XIRawEventHead*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == XiRawButtonPress) edges.Add(true);
-                else if (cookie->EvType == XiRawButtonRelease) edges.Add(false);
+                if (cookie->Head.EvType == XiRawButtonPress) edges.Add(true);
+                else if (cookie->Head.EvType == XiRawButtonRelease) edges.Add(false);
             }
             finally { XFreeEventData(_display, _event); }
         }
@@ -104,8 +104,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public byte* Mask;
     }
 
+    // The fields an extension's event starts with, in the cookie and in the event data alike.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XExtensionEventHead
     {
         public int Type;
         public nuint Serial;
@@ -113,6 +114,12 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XExtensionEventHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -121,12 +128,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XExtensionEventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
