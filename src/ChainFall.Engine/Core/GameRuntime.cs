@@ -110,7 +110,8 @@ public sealed class GameRuntime : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds: input, scene loads, fixed steps, Update,
     /// ticks, routines, tweens, LateUpdate, render, end-of-frame destruction, store flushes. While the
-    /// <see cref="Hosting.WindowFocus"/> reports the application paused, the frame runs with no time.
+    /// <see cref="Hosting.WindowFocus"/> reports the application paused, the frame runs with no time; while
+    /// the <see cref="Timing.GamePause"/> is held, with no game time.
     /// </summary>
     public void Step(float deltaTime)
     {
@@ -118,7 +119,8 @@ public sealed class GameRuntime : IDisposable
         // Out of focus the game stands still: physics, timers, routines and tweens see no time pass, so
         // nothing has played on without the player when the window comes back. The frame is still drawn.
         if (GetService<Hosting.WindowFocus>() is { IsPaused: true }) deltaTime = 0f;
-        Time.BeginFrame(deltaTime);
+        // Under the pause menu the game stands still the same way, but the menu's own fades go on.
+        Time.BeginFrame(deltaTime, gamePaused: GetService<Timing.GamePause>() is { IsPaused: true });
         RunHooks(FramePhase.Input);
         Scenes.Advance();
 

@@ -32,6 +32,11 @@ public sealed class WindowHost : IDisposable
     private bool _screenshotRunFailed;
     private bool _disposed;
     private int _appliedFrameRate = int.MinValue;
+    // The window's place and size while it is not full screen: what a toggle back restores and what is kept.
+    private ((int X, int Y) At, int Width, int Height) _windowed;
+    private const int PlacementSteadyFrames = 30;
+    private WindowPlacement? _kept, _pendingPlacement;
+    private int _placementSteadyFrames;
 
     /// <summary>
     /// Opens the window. Throws <see cref="NoDisplayException"/> when no display is reachable; when the
@@ -59,12 +64,9 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
-        }
+        if (_options.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
+        _windowed = (_options.Position ?? WindowPosition(), _options.Width, _options.Height);
+        if (_options.Fullscreen) EnterFullscreen();
 
         Screen = Screen.Of(runtime);
         View = new WindowView(_options.ContentAspect);
@@ -82,6 +84,8 @@ public sealed class WindowHost : IDisposable
         runtime.SetService(this);
 
         _hooks.Add(runtime.Hook(FramePhase.Input, PollWindow, -10000));
+        // After the keyboard's reading, so a press of this frame toggles in this frame.
+        _hooks.Add(runtime.Hook(FramePhase.Input, ToggleFullscreenOnKey, Input.KeyboardInput.InputOrder + 1));
         _hooks.Add(runtime.Hook(FramePhase.Render, BeginFrame, BeginDrawingOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, _renderer.DrawScene, SceneOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, EndFrame, EndDrawingOrder));
@@ -159,8 +163,70 @@ public sealed class WindowHost : IDisposable
     {
         if (Raylib.IsWindowResized()) FitView();
         _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        KeepPlacement(now: false);
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
             _pendingScreenshot = Path.Combine(folder, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    /// <summary>True while the window fills its monitor.</summary>
+    public bool IsFullscreen => Raylib.IsWindowFullscreen();
+
+    /// <summary>Full screen to a window or back, as F11 and Alt+Enter do; the window comes back where and as big as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.At.X, _windowed.At.Y);
+        }
+        else
+        {
+            _windowed = (WindowPosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            EnterFullscreen();
+        }
+        FitView();
+    }
+
+    private static void EnterFullscreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    private static (int X, int Y) WindowPosition()
+    {
+        var p = Raylib.GetWindowPosition();
+        return ((int)p.X, (int)p.Y);
+    }
+
+    private void ToggleFullscreenOnKey()
+    {
+        var keys = Input.Keyboard.Of(Runtime);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        int toggles = keys.TimesPressed(Input.Key.F11) + (alt ? keys.TimesPressed(Input.Key.Enter) : 0);
+        for (int i = 0; i < toggles; i++) ToggleFullscreen();
+    }
+
+    // The player's window is kept as it was left: its windowed place and size, and whether it was full
+    // screen. It is written once it has stayed the same for a moment after a change (not at every step of
+    // a drag), and at the close, so a game that is killed keeps it too.
+    private void KeepPlacement(bool now)
+    {
+        if (_options.PlacementFile is not { } file) return;
+        var placement = CurrentPlacement();
+        if (placement == _kept) { _placementSteadyFrames = 0; return; }
+        if (placement != _pendingPlacement) { _pendingPlacement = placement; _placementSteadyFrames = 0; }
+        if (!now && ++_placementSteadyFrames < PlacementSteadyFrames) return;
+        if (placement.Save(file, Runtime.Log)) _kept = placement;
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        bool fullscreen = Raylib.IsWindowFullscreen();
+        ((int X, int Y) At, int Width, int Height) windowed = fullscreen ? _windowed : (WindowPosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return new WindowPlacement(windowed.At.X, windowed.At.Y, windowed.Width, windowed.Height, fullscreen);
     }
 
     private void FitView()
@@ -222,6 +288,7 @@ public sealed class WindowHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         IsOpen = false;
+        KeepPlacement(now: true);
         foreach (var h in _hooks) h.Dispose();
         _hooks.Clear();
         _renderer.Dispose();

@@ -17,6 +17,26 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>A fixed frame time in seconds (screenshots and benchmarks); 0 uses the measured time.</summary>
     public float FixedFrameTime { get; init; }
+    /// <summary>Where the window opens (top-left corner on the desktop); null leaves it to the desktop.</summary>
+    public (int X, int Y)? Position { get; init; }
+    /// <summary>The file the window's size, place and full-screen state are kept in when it closes; null keeps nothing (tools, benches, screenshots).</summary>
+    public string? PlacementFile { get; init; }
     /// <summary>Width ÷ height the game keeps when the window is resized, with bars around it (0: the game takes the window's shape).</summary>
     public float ContentAspect { get; init; }
+
+    /// <summary>
+    /// These options opened as <paramref name="saved"/> was left, except what the command line asked for:
+    /// a size given there (<paramref name="sizeGiven"/>, which also means a window, not full screen) and --fullscreen win over the saved ones.
+    /// </summary>
+    public WindowOptions RememberedAs(WindowPlacement? saved, bool sizeGiven)
+    {
+        if (saved is not { } left) return this;
+        return this with
+        {
+            Width = sizeGiven ? Width : left.Width,
+            Height = sizeGiven ? Height : left.Height,
+            Fullscreen = Fullscreen || (!sizeGiven && left.Fullscreen),
+            Position = (left.X, left.Y),
+        };
+    }
 }

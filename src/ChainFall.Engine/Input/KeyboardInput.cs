@@ -3,7 +3,11 @@ using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Input;
 
-/// <summary>Reads the window's keyboard into the runtime's <see cref="Keyboard"/> each frame. Window only.</summary>
+/// <summary>
+/// Reads the window's keyboard into the runtime's <see cref="Keyboard"/> each frame. Presses come from the
+/// window's queue of key presses, not from the keys' state, so a key pressed and let go between two
+/// frames still counts, and each of several presses counts. Window only.
+/// </summary>
 public sealed class KeyboardInput : IDisposable
 {
     /// <summary>Order of the keyboard reading among Input hooks.</summary>
@@ -12,7 +16,7 @@ public sealed class KeyboardInput : IDisposable
     private static readonly (Key key, KeyboardKey raylib)[] Keys =
     {
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.R, KeyboardKey.R),
-        (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.Escape, KeyboardKey.Escape),
+        (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11),
         (Key.Delete, KeyboardKey.Delete), (Key.S, KeyboardKey.S), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
     };
 
@@ -32,8 +36,15 @@ public sealed class KeyboardInput : IDisposable
     private void Read()
     {
         _keyboard.HoldControlNow(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (Find((KeyboardKey)code) is { } key) _keyboard.PressNow(key);
+    }
+
+    private static Key? Find(KeyboardKey raylib)
+    {
         for (int i = 0; i < Keys.Length; i++)
-            if (Raylib.IsKeyPressed(Keys[i].raylib)) _keyboard.PressNow(Keys[i].key);
+            if (Keys[i].raylib == raylib) return Keys[i].key;
+        return null;
     }
 
     public void Dispose() => _hook.Dispose();

@@ -14,8 +14,10 @@ public sealed class GameTime
     private double _sceneLoadTime;
     private double _fixedAccumulator;
 
-    /// <summary>Duration of the current frame in seconds (capped by <see cref="MaximumDeltaTime"/>).</summary>
+    /// <summary>Game time of the current frame in seconds (capped by <see cref="MaximumDeltaTime"/>); 0 while the game is paused.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>Duration of the current frame whether or not the game is paused (0 out of focus): the pause menu's own time.</summary>
+    public float UnscaledDeltaTime { get; private set; }
     /// <summary>Seconds of game time since the runtime started, up to the current frame.</summary>
     public float Time => (float)_time;
     /// <summary><see cref="Time"/> in full precision, for sums and differences over long runs.</summary>
@@ -48,10 +50,12 @@ public sealed class GameTime
     /// <summary>Restarts <see cref="TimeSinceSceneLoad"/> from the current time, without rounding.</summary>
     internal void MarkSceneLoad() => _sceneLoadTime = _time;
 
-    internal void BeginFrame(float dt)
+    internal void BeginFrame(float dt, bool gamePaused = false)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         dt = MathF.Min(dt, MaximumDeltaTime);
+        UnscaledDeltaTime = dt;
+        if (gamePaused) dt = 0f;
         DeltaTime = dt;
         _time += dt;
         FrameCount++;

@@ -78,6 +78,9 @@ public readonly struct Sequence
 
     public Sequence SetTarget(object? target) { _tween.SetTarget(target); return this; }
 
+    /// <summary>Goes on while the game is paused; see <see cref="Tween.SetIgnoreGamePause"/>.</summary>
+    public Sequence SetIgnoreGamePause(bool ignore = true) { _tween.SetIgnoreGamePause(ignore); return this; }
+
     public Sequence OnComplete(Action? callback) { _tween.OnComplete(callback); return this; }
 
     public Sequence OnUpdate(Action? callback) { _tween.OnUpdate(callback); return this; }

@@ -70,6 +70,13 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Goes on while the game is paused (the pause menu's own animations); every other tween stands still then.</summary>
+    public Tween SetIgnoreGamePause(bool ignore = true)
+    {
+        if (Open is { } s) s.IgnoresGamePause = ignore;
+        return this;
+    }
+
     /// <summary>
     /// The object that tweens are found by when killing by target; a destroyed scene object, component
     /// or transform as target stops the tween.

@@ -125,7 +125,7 @@ public sealed class TweenRunner
 
     private void Update()
     {
-        double dt = _runtime.Time.DeltaTime;
+        double dt = _runtime.Time.DeltaTime, unscaled = _runtime.Time.UnscaledDeltaTime;
         int frame = _runtime.Time.FrameCount;
         // Tweens made by callbacks during this pass join at the end and are held until the next frame.
         int count = _active.Count;
@@ -133,7 +133,7 @@ public sealed class TweenRunner
         {
             var t = _active[i];
             if (t.Ended || t.Paused || t.Owner is not null || t.HeldFrame == frame) continue;
-            try { t.Advance(dt); }
+            try { t.Advance(t.IgnoresGamePause ? unscaled : dt); }
             catch (Exception e) { Fail(t, e); }
         }
         Sweep();

@@ -27,6 +27,8 @@ internal abstract class TweenState
     internal Action? UpdateAction;
     internal Action? KillAction;
     internal bool Paused;
+    /// <summary>Runs on while the game is paused (the pause menu's own fades).</summary>
+    internal bool IgnoresGamePause;
     internal bool Ended;
     /// <summary>Set once it has received time; a sequence cannot take it (or change) after that.</summary>
     internal bool Advanced;
@@ -70,7 +72,7 @@ internal abstract class TweenState
         Holder = null;
         Owner = null;
         CompleteAction = UpdateAction = KillAction = null;
-        Paused = Advanced = TargetLost = _captured = false;
+        Paused = Advanced = TargetLost = IgnoresGamePause = _captured = false;
         Ended = true;
     }
 

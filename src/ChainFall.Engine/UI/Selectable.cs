@@ -88,7 +88,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         var target = TargetTint;
         if (g.Tint == target) return;
         float fade = Colors.FadeDuration;
-        g.Tint = fade <= 0f ? target : Color.Lerp(g.Tint, target, Math.Min(1f, Time.DeltaTime / fade * 2f));
+        g.Tint = fade <= 0f ? target : Color.Lerp(g.Tint, target, Math.Min(1f, Time.UnscaledDeltaTime / fade * 2f));
         if (MathF.Abs(g.Tint.R - target.R) + MathF.Abs(g.Tint.A - target.A) < 0.004f) g.Tint = target;
     }
 

@@ -48,6 +48,9 @@ public sealed partial class GameGrid : Component
     private CrystalService? _crystalService;
     private RemoteSettingsHandler? _remoteSettings;
     private DirectionIndicator? _indicator;
+    // The ball of the shot being counted. Without the spawn delay the indicator holds the next ball
+    // already while the chain falls, and that one must stay to be fired.
+    private ClickBall? _firedBall;
     private bool _isCellsFalling;
     private float _lastFallTime;
     private float _fallCoolofTime = CreatedCoolofTime;
@@ -149,6 +152,7 @@ public sealed partial class GameGrid : Component
     {
         Runtime.Log.Write("grid reset");
         _ballsFired = 0;
+        _firedBall = null;
         _isCellsFalling = false;
         _falledCells.Clear();
         // Room for every domino now: counting a toppling chain never grows the set in the middle of a shot.
@@ -192,6 +196,7 @@ public sealed partial class GameGrid : Component
     public void BallFired()
     {
         Runtime.Log.Write("ball fired!");
+        _firedBall = _indicator?.Ball;
         for (int i = 0; i < _cells.Count; i++) _cells[i].StartPlaying();
         _isCellsFalling = true;
         _startFallTime = _lastFallTime = Now;
@@ -203,7 +208,7 @@ public sealed partial class GameGrid : Component
     public void CellFalled(object? sender, FallEventArgs args)
     {
         if (!_isCellsFalling || sender is not Cell cell) return;
-        _indicator?.Ball?.Hide();
+        _firedBall?.Hide();
         cell.GameObject.Tag = FallenDominoTag;
         _fallCoolofTime = FallCoolofTime;
         _lastFallTime = Now;

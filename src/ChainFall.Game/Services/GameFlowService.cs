@@ -91,6 +91,8 @@ public class GameFlowService : IInitializable
         _adsService.MiniLevelStart(LevelNumber, Levels.CurrentStage, storedBalance, _stepsPassed);
     }
 
+    private (int Level, int Step, int Attempts, int MissShoot, int Seconds, int StepsPassed)? _levelEnd;
+
     /// <summary>All dominoes are down, or few enough stand. Counted even when ignored.</summary>
     public virtual void StageWin()
     {
@@ -107,8 +109,9 @@ public class GameFlowService : IInitializable
         {
             OnLevelChanging?.Invoke(this, new LevelEventArgs { IsWin = true });
             ReportStageEnd();
-            _adsService.LevelEnd(LevelNumber, Levels.CurrentStage, _crystalService.CollectedOnLevel,
-                _attempsCount + 1, _missShootLevel, SecondsSince(_levelStartTime), _stepsPassed);
+            // "Level_End" goes out when the level is left: crystals that the last dominoes touch while they
+            // settle belong to the level too. Everything else it reports is taken now, at the win.
+            _levelEnd = (LevelNumber, Levels.CurrentStage, _attempsCount + 1, _missShootLevel, SecondsSince(_levelStartTime), _stepsPassed);
         }
         _waitingForNextStage = false;
     }
@@ -147,6 +150,7 @@ public class GameFlowService : IInitializable
     /// <summary>On to the next level (after the last, the catalogue's second): stores the counters and the crystal balance.</summary>
     public void StartNextLevel()
     {
+        ReportLevelEnd();
         _levelStartTime = _stageStartTime = Now;
         // The zeroed attempts count is stored only by the next continue or restart.
         _attempsCount = 0;
@@ -163,6 +167,13 @@ public class GameFlowService : IInitializable
         OnLevelChange?.Invoke(this, new LevelEventArgs());
         _adsService.LevelStart(LevelNumber, _crystalService.CollectedCount);
         ReportStageStart();
+    }
+
+    private void ReportLevelEnd()
+    {
+        if (_levelEnd is not { } end) return;
+        _levelEnd = null;
+        _adsService.LevelEnd(end.Level, end.Step, _crystalService.FoundOnLevel, end.Attempts, end.MissShoot, end.Seconds, end.StepsPassed);
     }
 
     /// <summary>Continues the lost stage with its tries restored; <see cref="OnStageChange"/> is raised before this returns.</summary>

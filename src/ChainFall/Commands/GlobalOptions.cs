@@ -44,6 +44,7 @@ public sealed class GlobalOptions
             ContentDir = parse.GetValue(Content),
             WindowWidth = w,
             WindowHeight = h,
+            SizeGiven = parse.GetValue(Size) is not null,
             Fullscreen = parse.GetValue(Fullscreen),
             ScreenshotPath = parse.GetValue(Screenshot),
             ScreenshotFrames = frames,

@@ -28,6 +28,16 @@ public static class GameLaunch
                 var runtime = session.Runtime;
                 var folder = Path.Combine(session.DataFolderPath, "screenshots");
                 var options = settings.Window(folder) with { Title = "ChainFall", ContentAspect = UiScene.Reference.X / UiScene.Reference.Y };
+                // The player's window opens as it was left; a screenshot run keeps the size it was given and keeps nothing.
+                if (settings.ScreenshotPath is null)
+                {
+                    var placement = Path.Combine(session.DataFolderPath, WindowPlacement.FileName);
+                    options = options.RememberedAs(WindowPlacement.Load(placement, problem =>
+                    {
+                        runtime.Log.Write(problem);
+                        context.Error.WriteLine($"chainfall: {problem}");
+                    }), settings.SizeGiven) with { PlacementFile = placement };
+                }
                 using var window = new WindowHost(runtime, options);
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);

@@ -14,6 +14,8 @@ public sealed record LaunchSettings
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
+    /// <summary>--size was given: the window opens at that size whatever the window settings file says.</summary>
+    public bool SizeGiven { get; init; }
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;
     /// <summary>--dev: a development build's tools in any build.</summary>

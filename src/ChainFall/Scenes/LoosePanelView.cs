@@ -22,8 +22,8 @@ public static class LoosePanelView
         var t = root.Transform;
         UiKit.Box(t, "Backdrop", UiKit.Dim.WithAlpha(0.7f), raycast: true).Rect.Stretch();
 
-        Headline(t, "Headline", "Out of balls!", 128, new Vector2(0.5f, 0.8f), new Vector2(1000, 190));
-        Headline(t, "Subline", "Keep going?", 60, new Vector2(0.5f, 0.735f), new Vector2(900, 90), color: Cream.WithAlpha(0.9f));
+        var headline = Headline(t, "Headline", LoosePanel.OutOfBallsHeadline, 128, new Vector2(0.5f, 0.8f), new Vector2(1000, 190));
+        var subline = Headline(t, "Subline", LoosePanel.KeepGoingSubline, 60, new Vector2(0.5f, 0.735f), new Vector2(900, 90), color: Cream.WithAlpha(0.9f));
 
         var timer = BuildTimer(t);
 
@@ -55,7 +55,8 @@ public static class LoosePanelView
         BuildDot(t);
 
         var panel = root.GameObject.AddComponent<LoosePanel>();
-        panel.Compose(new LoosePanelParts(againButton, video, timer, tap, pay, payText, scoreText, animator, score.GameObject, play, videoText, videoText2));
+        panel.Compose(new LoosePanelParts(againButton, video, timer, tap, pay, payText, scoreText, animator, score.GameObject, play, videoText, videoText2,
+            headline, subline));
         root.GameObject.SetActive(false);
         return panel;
     }

@@ -42,6 +42,8 @@ public static class SplashScene
         var sky = Box(canvasObject, "Sky", Color.White);
         sky.Texture = Texture2D.VerticalGradient(Horizon, Sky, name: "SplashSky");
         sky.Rect.Stretch();
+        // The sky covers the screen and takes every press: nothing under the splash is touched until it has faded.
+        sky.RaycastTarget = true;
 
         var logo = Box(canvasObject, "Logo", Color.Clear);
         logo.Rect.Place(new Vector2(0.5f, 0.6f), new Vector2(900, 520));

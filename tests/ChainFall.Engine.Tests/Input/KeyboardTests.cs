@@ -21,4 +21,19 @@ public class KeyboardTests
         Assert.Equal(new[] { true, false, false }, seen);
         Assert.False(keyboard.WasPressed(Key.R));
     }
+
+    [Fact]
+    public void TwoPressesOfAKeyBetweenTwoFramesCountTwice()
+    {
+        var host = new HeadlessHost();
+        var keyboard = Keyboard.Of(host.Runtime);
+        var seen = new List<int>();
+        host.Runtime.Hook(FramePhase.Update, () => seen.Add(keyboard.TimesPressed(Key.Escape)));
+
+        keyboard.Press(Key.Escape);
+        keyboard.Press(Key.Escape);
+        host.Step(2);
+
+        Assert.Equal(new[] { 2, 0 }, seen);
+    }
 }

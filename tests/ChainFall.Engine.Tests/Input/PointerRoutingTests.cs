@@ -162,4 +162,35 @@ public class PointerRoutingTests
         Assert.False(ui.Pointer.IsDown);
         Assert.Same(ui.Pointer, PointerInput.For(ui.Host.Runtime));
     }
+
+    [Theory]
+    [InlineData(new[] { true, false }, 1)]                // a 5 ms click between two frames
+    [InlineData(new[] { true, false, true, false }, 2)]   // a double click inside one slow frame
+    [InlineData(new bool[0], 0)]
+    public void EveryPressAndReleaseBetweenTwoFramesClicksInOrder(bool[] edges, int clicks)
+    {
+        var (ui, _, _) = Scene();
+        var button = ui.Control<Button>("button", 0, 400, 200, 100);
+        int clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+
+        ButtonEdges.Apply(ui.Pointer, new Vector2(100, 450), edges, overWindow: true);
+
+        Assert.Equal(clicks, clicked);
+        Assert.False(ui.Pointer.IsDown);
+        Assert.Equal(clicks, ui.Pointer.Data.PressCount);
+    }
+
+    [Fact]
+    public void APressAwayFromTheWindowIsNotTheGamesButItsReleaseEndsADrag()
+    {
+        var (ui, ball, _) = Scene();
+        ButtonEdges.Apply(ui.Pointer, new Vector2(270, 200), new[] { true, false }, overWindow: false);
+        Assert.Empty(ball.Log);
+
+        ButtonEdges.Apply(ui.Pointer, new Vector2(270, 200), new[] { true }, overWindow: true);
+        ButtonEdges.Apply(ui.Pointer, new Vector2(270, 100), Array.Empty<bool>(), overWindow: true);
+        ButtonEdges.Apply(ui.Pointer, new Vector2(270, 90), new[] { false }, overWindow: false);
+        Assert.Equal(new[] { "ball:down", "ball:begin", "ball:drag", "ball:drag", "ball:up", "ball:end" }, ball.Log);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class GameFixture : IDisposable
     public readonly GameScene Game;
     public readonly IntegrationService Integration;
     public readonly RemoteSettingsHandler Settings;
-    private readonly bool _ownsFolder;
+    private bool _ownsFolder;
     private bool _closed;
 
     public GameFixture(GameSettingsInstaller catalogue, InMemoryPreferenceStore? prefs = null, string? dataFolder = null, FakeRemoteConfig? remote = null)
@@ -74,11 +74,16 @@ public sealed class GameFixture : IDisposable
     public GameFlowService Flow => Game.Flow;
     public CrystalService Crystals => Game.Crystals;
 
-    /// <summary>The same game started again on the same saves and analytics files.</summary>
+    /// <summary>
+    /// The same game started again on the same saves and analytics files. The temporary folder goes with the
+    /// new fixture, which removes it when disposed; disposing this one as well is harmless.
+    /// </summary>
     public GameFixture Restart()
     {
         Close();
-        return new GameFixture(Catalogue, Prefs, DataFolder, Remote);
+        var next = new GameFixture(Catalogue, Prefs, DataFolder, Remote) { _ownsFolder = _ownsFolder };
+        _ownsFolder = false;
+        return next;
     }
 
     private void Close()

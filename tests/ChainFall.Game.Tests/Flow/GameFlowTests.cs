@@ -39,7 +39,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void AWonLevelReportsTheStageEndThenTheLevelEndToBothServices()
+    public void AWonLevelReportsTheStageEndAtTheWinAndTheLevelEndWithEveryCrystalOfTheLevelWhenItIsLeft()
     {
         using var f = new GameFixture(GameFixture.Levels([Row, Row], [Row]));
         var order = new List<string>();
@@ -55,17 +55,22 @@ public class GameFlowTests
         f.Crystals.CollectCrystal();
         f.StepSeconds(9.9f - 1.2f);             // 9.9 s into the second stage: 9 whole seconds
         f.Flow.StageWin();
+        f.Crystals.CollectCrystal();            // touched by a domino that still settles after the win
+        f.StepSeconds(3f);                      // the level-won panel is up
+        Assert.DoesNotContain("Level_End", f.Events("service1.jsonl").Select(e => e.name));
+        f.Flow.StartNextLevel();
 
         Assert.Equal(new[] { "stage changing win=True", "level changing win=True" }, order);
         foreach (var file in new[] { "service1.jsonl", "service2.jsonl" })
-            Assert.Equal(new[] { "Open_Game", "Level_Start", "Mini_level_start", "Mini_level_end", "Mini_level_start", "Mini_level_end", "Level_End" },
+            Assert.Equal(new[] { "Open_Game", "Level_Start", "Mini_level_start", "Mini_level_end", "Mini_level_start", "Mini_level_end", "Level_End", "Level_Start", "Mini_level_start" },
                 f.Events(file).Select(e => e.name));
         var ends1 = Lines(f, "service1.jsonl", "Mini_level_end");
         Assert.Equal("level=1:int step=0:int level.step=1.0:text steps.passed=1:int coins=2:int missShoot=1:int secSession=2:int version=1.2.3:text", ends1[0]);
         Assert.Equal("level=1:int step=1:int level.step=1.1:text steps.passed=2:int coins=1:int missShoot=0:int secSession=9:int version=1.2.3:text", ends1[1]);
-        Assert.Equal("level=1:int step=1:int level.step=1.1:text steps.passed=2:int coins=3:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
+        // Counted at the win, but with the late crystal: four in all.
+        Assert.Equal("level=1:int step=1:int level.step=1.1:text steps.passed=2:int coins=4:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
             Lines(f, "service1.jsonl", "Level_End")[0]);
-        Assert.Equal("level=1:int step=1:int steps.passed=2:text coins=3:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
+        Assert.Equal("level=1:int step=1:int steps.passed=2:text coins=4:int attemptsCoun=1:int missShoot=1:int secSession=12:int version=1.2.3:text",
             Lines(f, "service2.jsonl", "Level_End")[0]);
     }
 
@@ -130,34 +135,51 @@ public class GameFlowTests
         var f = new GameFixture(GameFixture.Levels([Row], [Row, Row], [Row]), prefs);
         try
         {
+            // Keys by name: they are what a save from an earlier version holds.
             f.Crystals.CollectCrystal();
             f.Crystals.CollectCrystal();
+            Assert.False(prefs.HasKey("collected"));
+            f.Host.Step();                      // the balance is stored in the frame it changed
+            Assert.Equal(2, prefs.GetInt("collected", -1));
             f.Flow.StageLoose();
             f.Flow.TryAgain();                  // stores attempts at once
-            Assert.Equal(1, prefs.GetInt(GameFlowService.AttemptsCountKey, -1));
+            Assert.Equal(1, prefs.GetInt("attemptsCount", -1));
             f.Flow.StageWin();
-            // The balance, the level and the counters wait for the next level.
-            Assert.False(prefs.HasKey(CrystalService.CollectedKey));
-            Assert.False(prefs.HasKey(GameFlowService.LevelsPassedKey));
+            // The level and the counters wait for the next level.
+            Assert.False(prefs.HasKey("levelsPassed"));
+            Assert.False(prefs.HasKey("stepsPassed"));
             f.Flow.StartNextLevel();
-            Assert.Equal(2, prefs.GetInt(CrystalService.CollectedKey, -1));
-            Assert.Equal(1, prefs.GetInt(GameFlowService.LevelsPassedKey, -1));
-            Assert.Equal(1, prefs.GetInt(GameFlowService.StepsPassedKey, -1));
-            Assert.Equal(1, prefs.GetInt(LevelService.LastLevelKey, -1));
+            Assert.Equal(2, prefs.GetInt("collected", -1));
+            Assert.Equal(1, prefs.GetInt("levelsPassed", -1));
+            Assert.Equal(1, prefs.GetInt("stepsPassed", -1));
+            Assert.Equal(1, prefs.GetInt("lastLevel", -1));
             // The next level starts its attempts from zero, but that zero is stored only by the next continue or restart.
-            Assert.Equal(1, prefs.GetInt(GameFlowService.AttemptsCountKey, -1));
-            f.Crystals.CollectCrystal();        // collected but never stored: lost on a restart
+            Assert.Equal(1, prefs.GetInt("attemptsCount", -1));
+            f.Crystals.CollectCrystal();
+            f.Host.Step();                      // stored, so kept on a restart
 
             f = f.Restart();
             Assert.Equal(1, f.Level.CurrentLevelIndex);
             Assert.Equal(1, f.Flow.LevelsPassed);
             Assert.Equal(1, f.Flow.StepsPassed);
             Assert.Equal(1, f.Flow.AttemptsCount);
-            Assert.Equal(2, f.Crystals.CollectedCount);
+            Assert.Equal(3, f.Crystals.CollectedCount);
             // Both runs wrote to the same analytics files; the restart opens the game at level 2 with the stored balance.
-            Assert.Equal("coins=2:int level=2:int version=1.2.3:text", Lines(f, "service1.jsonl", "Open_Game")[^1]);
+            Assert.Equal("coins=3:int level=2:int version=1.2.3:text", Lines(f, "service1.jsonl", "Open_Game")[^1]);
         }
         finally { f.Dispose(); }
+    }
+
+    [Fact]
+    public void ARestartedGameRemovesTheTemporaryFolderItWasHandedWhenDisposed()
+    {
+        var first = new GameFixture(GameFixture.Levels([Row], [Row]));
+        var folder = first.DataFolder;
+        var second = first.Restart();
+        first.Dispose();
+        Assert.True(Directory.Exists(folder), "the restarted game still plays on it");
+        second.Dispose();
+        Assert.False(Directory.Exists(folder));
     }
 
     [Fact]

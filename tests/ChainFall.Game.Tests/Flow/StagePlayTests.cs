@@ -68,4 +68,20 @@ public class StagePlayTests
         Assert.True(f.Level.Balls[0].IsHiding);
         Assert.Equal(1, f.Flow.MissShoot);
     }
+
+    [Fact]
+    public void WithoutTheSpawnDelayAFallHidesTheFiredBallAndTheNextBallIsPlayedThroughToTheLastTry()
+    {
+        var remote = new Services.Fakes.FakeRemoteConfig();
+        remote.Values["ballSpawnDelay"] = false;
+        using var f = new GameFixture(GameFixture.Levels([GameFixture.FarApart(tries: 3)], [GameFixture.ShortRow()]), remote: remote);
+        var heard = Record(f.Flow);
+        f.Game.Add<BotPlayer>();
+        Assert.True(f.Host.StepUntil(() => heard.Contains("loose") || heard.Contains("level changing (win)"), 60 * 40), string.Join(", ", heard));
+
+        Assert.Equal(3, heard.Count(h => h == "fired"));
+        Assert.Equal(2, heard.Count(h => h == "next try"));
+        Assert.Equal(3, f.Level.Balls.Count);                 // no ball after the last try
+        Assert.All(f.Level.Balls, b => Assert.True(b.IsHiding || b.isFired));
+    }
 }

@@ -20,7 +20,7 @@ public class CrystalServiceTests
     }
 
     [Fact]
-    public void TheBalanceReachesTheStoreOnlyWhenTheNextLevelStarts()
+    public void TheBalanceReachesTheStoreOnceInTheFrameItChangesAndWhenTheNextLevelStarts()
     {
         var (service, store) = Service(stored: 7);
         var raised = new List<int>();
@@ -30,7 +30,10 @@ public class CrystalServiceTests
         service.CollectCrystal();
         Assert.Equal(new[] { 8, 9 }, raised);
         Assert.Equal((9, 2, 2), (service.CollectedCount, service.CollectedOnLevel, service.CollectedOnStage));
-        Assert.Empty(store.Writes);
+        service.Tick();                                     // the frame's tick: one write for both
+        service.Tick();                                     // nothing changed since
+        Assert.Equal(new[] { "collected" }, store.Writes);
+        Assert.Equal(9, store.GetInt("collected"));
 
         service.StageChanged();
         Assert.Equal(0, service.CollectedOnStage);
@@ -59,12 +62,26 @@ public class CrystalServiceTests
     [InlineData(119, false, 119)]
     [InlineData(120, true, 0)]
     [InlineData(200, true, 80)]
-    public void PayingForAContinueNeedsTheWholePrice(int balance, bool paid, int left)
+    public void PayingForAContinueNeedsTheWholePriceAndWhatIsPaidIsStoredThatFrame(int balance, bool paid, int left)
     {
         var (service, store) = Service(stored: balance);
         Assert.Equal(paid, service.PayCrystals());
         Assert.Equal(left, service.CollectedCount);
-        Assert.Empty(store.Writes);
+        service.Tick();
+        Assert.Equal(paid ? new[] { "collected" } : [], store.Writes);
+        Assert.Equal(left, store.GetInt("collected", -1));
+    }
+
+    [Fact]
+    public void AMultipliedHaulIsStoredThatFrame()
+    {
+        var (service, store) = Service(stored: 10);
+        for (int i = 0; i < 4; i++) service.CollectCrystal();
+        service.Tick();
+        service.Multiply();
+        service.Tick();
+        Assert.Equal(10 + 12, store.GetInt("collected", -1));
+        Assert.Equal(new[] { "collected", "collected" }, store.Writes);
     }
 
     [Fact]

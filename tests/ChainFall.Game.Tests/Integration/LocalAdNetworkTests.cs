@@ -151,6 +151,38 @@ public class LocalAdNetworkTests : IDisposable
         Assert.Same(first, n.Showing);
         Assert.True(n.RewardedLoaded);
     }
+
+    /// <summary>The banner's fill frame on a network clocked by a headless game, its callbacks on their own thread.</summary>
+    private static (int bannerFrame, int callbackThread) BannerOnTheGamesClock(int pausedFrames)
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        using var n = new LocalAdNetwork(AdNetworkMode.Realistic, new DebugLog());
+        int filledAt = 0, thread = 0;
+        n.BannerLoaded += () => { filledAt = host.Time.FrameCount; thread = Environment.CurrentManagedThreadId; };
+        n.Init("1a2b3c4d", AdUnit.Banner);
+        n.RunOn(host.Runtime);
+        n.LoadBanner(BannerSize.Standard, BannerPosition.Bottom);
+        var pause = Engine.Timing.GamePause.Of(host.Runtime);
+        pause.Hold(host);
+        host.Step(pausedFrames);
+        pause.Release(host);
+        for (int frame = 0; frame < 600 && filledAt == 0; frame++)
+        {
+            Thread.Sleep(frame == 0 ? 300 : 0); // wall time passes: it must not count
+            host.Step();
+        }
+        return (filledAt, thread);
+    }
+
+    [Fact]
+    public void OnTheGamesClockAnAdFillsAtTheSameFrameInEveryRunAndStandsStillWhileTheGameIsPaused()
+    {
+        var first = BannerOnTheGamesClock(pausedFrames: 0);
+        // The banner's latency is 2 s of game time: frame 120 at 60 frames a second, its callback delivered in that frame.
+        Assert.Equal(120, first.bannerFrame);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, first.callbackThread);
+        Assert.Equal(120 + 300, BannerOnTheGamesClock(pausedFrames: 300).bannerFrame);
+    }
 }
 
 public class AdOverlayTextTests
@@ -179,4 +211,5 @@ public class AdOverlayTextTests
         n.Advance(15);
         Assert.Equal(("Reward earned", "Close"), (AdOverlayText.For(n.Showing!).Countdown, AdOverlayText.For(n.Showing!).CloseLabel));
     }
+
 }

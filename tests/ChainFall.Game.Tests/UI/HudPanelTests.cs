@@ -164,7 +164,7 @@ public class HudPanelTests
         ui.Panels.Open<MainPanel>(0f);
         ui.StepSeconds(0.6f);
         Assert.True(ui.Click(main.ResetButton!));
-        ui.StepSeconds(0.6f);
+        ui.StepSeconds(1.2f);                        // the menu fades out first; the game plays on after it
         Assert.Equal("TopPanel LoosePanel", ui.Showing(typeof(MainPanel), typeof(TopPanel), typeof(BottomPanel), typeof(LoosePanel)));
     }
 

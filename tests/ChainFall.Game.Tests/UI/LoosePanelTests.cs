@@ -40,6 +40,8 @@ public class LoosePanelTests
     [InlineData(0, false, false, null, 3)]
     [InlineData(500, false, false, null, 3)]   // crystals enough, but continuing for crystals is not offered
     [InlineData(150, true, false, null, 10)]
+    [InlineData(120, true, false, null, 10)]   // the balance at the price exactly pays
+    [InlineData(119, true, false, null, 3)]
     [InlineData(0, false, true, null, 10)]
     [InlineData(0, false, true, 6f, 6)]         // the remote countdown
     public void TheCountdownIsTheRemoteTimerWhenThePlayerCanContinueAndThreeSecondsOtherwise(int balance, bool payOnLoose, bool adReady, float? timer, int seconds)
@@ -102,6 +104,99 @@ public class LoosePanelTests
         Assert.Equal(30, shown[^1]);
         Assert.Equal(shown.OrderByDescending(v => v), shown);
         Assert.Empty(Actions(ui).Skip(1));            // the countdown's end does not replay as well
+    }
+
+    [Fact]
+    public void ADoubleTapOnGiveUpOpensTheStageLostPanelOnceAndOneContinuePaysOnce()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetInt(CrystalService.CollectedKey, 300);
+        var remote = new FakeRemoteConfig();
+        remote.Values["payCrystalsOnLoose"] = true;
+        using var ui = new UiFixture(GameFixture.Levels([Row, Row], [Row]), prefs, remote: remote);
+        ui.StepSeconds(1f);
+        var main = ui.Panel<MainPanel>();
+        ui.Panels.Open<MainPanel>(0f);
+        ui.StepSeconds(0.6f);
+
+        Assert.True(ui.Click(main.ResetButton!));
+        ui.Step();
+        ui.Click(main.ResetButton!);                 // the menu is fading out: this tap does nothing
+        ui.StepSeconds(0.6f);
+        var panel = Panel(ui);
+        Assert.Equal(1, panel.PayButton!.OnClick.ListenerCount);
+        Assert.True(ui.Click(panel.PayButton));
+
+        Assert.Equal(180, ui.Game.Crystals.CollectedCount);
+        Assert.Equal(new[] { "CoinsCont:180" }, Actions(ui));
+    }
+
+    [Theory]
+    [InlineData(false, 0, "Out of balls!", false)]
+    [InlineData(false, 150, "Out of balls!", true)]
+    [InlineData(true, 0, "Stage given up", false)]     // with --ads off and no crystals: nothing to ask
+    [InlineData(true, 150, "Stage given up", true)]
+    public void TheHeadlineSaysWhyTheStageEndedAndKeepGoingIsAskedOnlyWithSomethingToGoOnWith(bool giveUp, int balance, string headline, bool asked)
+    {
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetInt(CrystalService.CollectedKey, balance);
+        var remote = new FakeRemoteConfig();
+        remote.Values["payCrystalsOnLoose"] = true;
+        using var ui = new UiFixture(GameFixture.Levels([Row, Row], [Row]), prefs, remote: remote);
+        ui.StepSeconds(1f);
+        if (giveUp)
+        {
+            ui.Panels.Open<MainPanel>(0f);
+            ui.StepSeconds(0.6f);
+            Assert.True(ui.Click(ui.Panel<MainPanel>().ResetButton!));
+        }
+        else ui.Game.Flow.StageLoose();
+        ui.StepSeconds(1.2f);
+
+        var panel = Panel(ui);
+        Assert.Equal(headline, panel.Headline!.Value);
+        Assert.Equal(asked, panel.Subline!.GameObject.ActiveSelf);
+        Assert.Equal("Keep going?", panel.Subline.Value);
+    }
+
+    [Fact]
+    public void APanelOpenedBeforeItsBuilderGaveItItsPartsSaysSoInsteadOfShowingNothing()
+    {
+        _ = new Engine.Hosting.HeadlessHost();
+        var lost = new Engine.Core.GameObject("lost").AddComponent<LoosePanel>();
+        var won = new Engine.Core.GameObject("won").AddComponent<VictoryPanel>();
+        Assert.Contains("the stage-lost panel has not been given its parts", Assert.Throws<InvalidOperationException>(() => lost.Open(0f, immediately: true)).Message);
+        Assert.Contains("the level-won panel has not been given its parts", Assert.Throws<InvalidOperationException>(() => won.Open(0f, immediately: true)).Message);
+    }
+
+    [Fact]
+    public void OpeningTheStageLostPanelWhileItIsOpenDoesNotSubscribeItsButtonsAgain()
+    {
+        using var ui = Lost(balance: 300, payOnLoose: true);
+        ui.Panels.Open<LoosePanel>(0f);
+        ui.StepSeconds(0.6f);
+        Assert.True(ui.Click(Panel(ui).PayButton!));
+        Assert.Equal(180, ui.Game.Crystals.CollectedCount);
+        Assert.Equal(new[] { "CoinsCont:180" }, Actions(ui));
+    }
+
+    [Fact]
+    public void AfterAContinueForCrystalsTheTopBarShowsTheBalanceThatIsLeft()
+    {
+        using var ui = Lost(balance: 150, payOnLoose: true);
+        Assert.True(ui.Click(Panel(ui).PayButton!));
+        ui.StepSeconds(1.5f);
+        Assert.Equal("30", ui.Panel<TopPanel>().CrystalCountText!.Value);
+    }
+
+    [Fact]
+    public void CrystalsPaidForAContinueStayPaidAfterARestart()
+    {
+        using var ui = Lost(balance: 150, payOnLoose: true);
+        Assert.True(ui.Click(Panel(ui).PayButton!));
+        ui.Step();
+        using var again = ui.Game.Restart();
+        Assert.Equal(30, again.Crystals.CollectedCount);
     }
 
     [Fact]

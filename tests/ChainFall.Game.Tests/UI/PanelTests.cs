@@ -68,7 +68,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void TheFrameworkDoesNotGuardAgainstCallsInTheWrongState()
+    public void ClosingAClosedPanelRunsItsClosingHooksButOpeningAnOpenPanelRunsNoHookAgain()
     {
         var ui = new PanelFixture();
         var (panel, panels) = ui.Started<FirstPanel>("first", active: false);
@@ -79,13 +79,14 @@ public class PanelTests
         Assert.Equal(new[] { "first.OnClosing@0.00", "first.OnClose(active=False)@0.50" }, ui.TakeJournal());
         Assert.False(panel.GameObject.ActiveSelf);
 
-        // Opening an open panel starts opening again and fades from where it is.
+        // Opening an open (or opening) panel changes nothing: its handlers would be added twice.
+        panels.Open<FirstPanel>(0f);
+        ui.Host.Step(15);
         panels.Open<FirstPanel>(0f);
         ui.Host.Step(30);
-        panel.Group.Alpha = 0.5f;
         panels.Open<FirstPanel>(0f);
         ui.Host.Step(30);
-        Assert.Equal(new[] { "first.OnOpening@0.50", "first.OnOpen@1.00", "first.OnOpening@1.00", "first.OnOpen@1.50" }, ui.TakeJournal());
+        Assert.Equal(new[] { "first.OnOpening@0.50", "first.OnOpen@1.00" }, ui.TakeJournal());
         Assert.Equal(1f, panel.Group.Alpha);
     }
 
@@ -107,11 +108,14 @@ public class PanelTests
         Assert.Equal(1f, panel.Group.Alpha);
 
         // An opening cut short by a close leaves only the close to finish.
+        panels.Close<FirstPanel>();
+        ui.Host.Step(30);
         panels.Open<FirstPanel>(1f);
         ui.Host.Step(10);
         panels.Close<FirstPanel>();
         ui.Host.Step(120);
-        Assert.Equal(new[] { "first.OnOpening@1.25", "first.OnClosing@1.42", "first.OnClose(active=True)@1.92" }, ui.TakeJournal());
+        Assert.Equal(new[] { "first.OnClosing@1.25", "first.OnClose(active=True)@1.75", "first.OnOpening@1.75", "first.OnClosing@1.92", "first.OnClose(active=True)@2.42" },
+            ui.TakeJournal());
         Assert.False(panel.GameObject.ActiveSelf);
     }
 

@@ -99,6 +99,34 @@ public class VictoryPanelTests
     }
 
     [Fact]
+    public void CrystalsTouchedWhileTheLastDominoesSettleCountOnThePanelAndInTheLevelEnd()
+    {
+        using var ui = Won(crystals: 3);
+        var panel = Panel(ui);
+        ui.StepSeconds(0.5f);
+        ui.Game.Crystals.CollectCrystal();           // the panel is waiting its second, the chain settles
+        ui.StepSeconds(1.5f);
+        ui.Game.Crystals.CollectCrystal();           // and now it is up
+        ui.StepSeconds(2.5f);
+        Assert.Equal("5", panel.LevelCrystalsText!.Value);
+
+        Assert.True(ui.Click(panel.TapButton!));
+        var end = ui.Game.Events("service1.jsonl").Single(e => e.name == "Level_End").parameters;
+        Assert.Equal(5, end.EnumerateArray().First(p => p.GetProperty("name").GetString() == "coins").GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void WithNothingToMultiplyTheTripleOfferIsNotShownUntilACrystalArrives()
+    {
+        using var ui = Won(crystals: 0, rewardedReady: true);
+        var panel = Panel(ui);
+        ui.StepSeconds(2f);
+        Assert.False(panel.VideoButton!.GameObject.ActiveSelf);
+        ui.Game.Crystals.CollectCrystal();
+        Assert.True(panel.VideoButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void WithoutARewardedVideoTheOfferIsHiddenAndTheCrystalsCountUpWhileTheBadgeFills()
     {
         using var ui = Won(crystals: 12);

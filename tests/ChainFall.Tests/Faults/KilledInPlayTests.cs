@@ -67,23 +67,45 @@ public sealed class KilledInPlayTests : IDisposable
         return null;
     }
 
+    // Where each run is killed, by the game's own progress: once its save shows so many more levels won,
+    // and then so many more analytics lines. The runs that wait for a won level have progressed; the others
+    // die before their first save or somewhere on the way to the next one.
+    private static readonly (int levelsWon, int moreLines)[] KillPoints =
+        [(0, 1), (1, 0), (0, 6), (1, 3), (2, 1), (0, 11), (1, 7)];
+
+    private int SavedLevelsPassed() =>
+        PreferenceFile.Read(Path.Combine(_data, "prefs.json")) is { Status: PreferenceReadStatus.Loaded } read
+        && read.Values.TryGetValue("levelsPassed", out var v) ? v.IntValue : 0;
+
+    /// <summary>Waits until the run's save shows <paramref name="levelsWon"/> more levels passed and <paramref name="more"/> analytics lines have followed.</summary>
+    private void WaitForProgress(Process game, int levelsWon, int more, string run)
+    {
+        // Not a timing: a guard against a run that hangs and never gets there.
+        var hung = DateTime.UtcNow.AddMinutes(3);
+        int target = SavedLevelsPassed() + levelsWon, linesThen = -1;
+        while (true)
+        {
+            int lines = AnalyticsLines().Length;
+            if (linesThen < 0 && SavedLevelsPassed() >= target) linesThen = lines;
+            if (linesThen >= 0 && lines - linesThen >= more) return;
+            if (game.HasExited) Assert.Fail($"{run} ended by itself: {game.StandardError.ReadToEnd()}");
+            if (DateTime.UtcNow > hung) Assert.Fail($"{run} never got {levelsWon} levels and {more} analytics lines further ({lines} lines)");
+            Thread.Sleep(2);
+        }
+    }
+
     [Fact]
     public async Task KilledAgainAndAgainTheSaveAlwaysReopensWithTheLastCompletedValues()
     {
-        var random = new Random(20261224);
         var saved = ReadSave("before the first run");
         int progressed = 0;
-        for (int kill = 0; kill < 7; kill++)
+        for (int kill = 0; kill < KillPoints.Length; kill++)
         {
             int before = AnalyticsLines().Length;
             using (var game = Launch(frames: 1_000_000))
             {
-                // Killed at a varied moment once play has begun (its first analytics line is out): the bot wins
-                // a level in about a third of a second, so the kills fall before, between and after saves.
-                var playing = DateTime.UtcNow.AddSeconds(60);
-                while (AnalyticsLines().Length == before && !game.HasExited && DateTime.UtcNow < playing) Thread.Sleep(5);
-                Thread.Sleep(100 + random.Next(900));
-                if (game.HasExited) Assert.Fail($"run {kill} ended by itself: {game.StandardError.ReadToEnd()}");
+                var (levelsWon, more) = KillPoints[kill];
+                WaitForProgress(game, levelsWon, more, $"run {kill}");
                 game.Kill();
                 game.WaitForExit();
             }
@@ -102,7 +124,7 @@ public sealed class KilledInPlayTests : IDisposable
             if (now.LevelsPassed > saved.LevelsPassed) progressed++;
             saved = now;
         }
-        Assert.True(progressed >= 3, $"the runs were killed before they won levels ({saved})");
+        Assert.True(progressed >= KillPoints.Count(k => k.levelsWon > 0), $"only {progressed} runs won a level ({saved})");
 
         // A last run, left to finish, plays on from there and ends cleanly.
         int start = AnalyticsLines().Length;

@@ -1,4 +1,5 @@
 using System.Collections;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.UI;
@@ -44,6 +45,49 @@ public class SplashTests
 
         public CanvasGroup Group => Splash.GameObject.GetComponent<CanvasGroup>()!;
         public Slider? Slider => Splash.GameObject.GetComponentInChildren<Slider>();
+    }
+
+    private sealed class PressCounter : Component, Engine.Input.IPointerDownHandler
+    {
+        public int Presses;
+        public void OnPointerDown(Engine.Input.PointerEventData e) => Presses++;
+    }
+
+    /// <summary>A scene whose one object (the ball) lies under every screen point.</summary>
+    private sealed class BallEverywhere(GameObject ball) : Engine.Input.IScenePicker
+    {
+        public bool TryPick(System.Numerics.Vector2 at, out Engine.Input.ScenePick pick)
+        {
+            pick = new Engine.Input.ScenePick(ball, default, 1f);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void NothingUnderTheSplashTakesAPressUntilItHasFadedOut()
+    {
+        var boot = new Boot(gameLoad: 0.2f, uiLoad: 0.2f);
+        var ball = new GameObject("ball").AddComponent<PressCounter>();
+        var pointer = Engine.Input.PointerInput.For(boot.Host.Runtime);
+        UiSystem.For(boot.Host.Runtime);
+        pointer.ScenePicker = new BallEverywhere(ball.GameObject);
+        void Tap(float x, float y)
+        {
+            pointer.PointerDown(new(x, y));
+            pointer.PointerUp(new(x, y));
+        }
+
+        boot.Host.Step(2);
+        Tap(270, 480);
+        Tap(10, 10);                                   // a corner, far from the logo and the bar
+        Assert.True(boot.Host.StepUntil(() => boot.FadeStartedAt is not null, 600));
+        boot.Host.Step(10);
+        Tap(270, 480);                                 // half faded: still the splash's
+        Assert.Equal(0, ball.Presses);
+
+        Assert.True(boot.Host.StepUntil(() => boot.Splash.IsHidden, 60));
+        Tap(270, 480);
+        Assert.Equal(1, ball.Presses);
     }
 
     [Fact]

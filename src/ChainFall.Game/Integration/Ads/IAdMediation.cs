@@ -45,3 +45,10 @@ public interface IAdMediation
     event Action? InterstitialClosed;
     event Action? BannerLoaded;
 }
+
+/// <summary>A mediation service whose clock is the game's: the integration service starts it on the game's runtime.</summary>
+public interface IGameClockedMediation
+{
+    /// <summary>Runs the service's clock on <paramref name="runtime"/>'s game time from now on.</summary>
+    void RunOn(Engine.Core.GameRuntime runtime);
+}

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using ChainFall.Engine.Core;
 using ChainFall.Engine.Diagnostics;
 
 namespace ChainFall.Game.Integration.Ads;
@@ -8,10 +8,12 @@ namespace ChainFall.Game.Integration.Ads;
 /// An ad network on this machine behind the mediation interface: it fills interstitials, rewarded
 /// videos and the banner after a latency, and shows one full-screen ad at a time
 /// (<see cref="Showing"/>, drawn by the ad overlay). Its callbacks arrive on a worker thread of its
-/// own, in order, as a phone network's do. Its clock runs on wall time and stops while the application
-/// is paused.
+/// own, in order, as a phone network's do. Its clock is the game's (<see cref="RunOn"/>): it stands still
+/// whenever the game does (out of focus, under the pause menu), an ad lasts as long in a headless run as
+/// in a window, and each frame's callbacks have all been delivered before the frame's main-thread work
+/// runs them, so two runs with the same arguments play the same.
 /// </summary>
-public sealed class LocalAdNetwork : IAdMediation, IDisposable
+public sealed class LocalAdNetwork : IAdMediation, IGameClockedMediation, IDisposable
 {
     private readonly object _gate = new();
     private readonly DebugLog _log;
@@ -19,17 +21,25 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
     private readonly Random _random;
     private readonly bool _inlineCallbacks;
     private readonly List<(double At, Action Fill)> _scheduled = new();
+    private readonly List<Action> _due = new();
     private readonly BlockingCollection<Action>? _callbacks;
     private readonly Thread? _callbackThread;
-    private Timer? _clockTimer;
-    private readonly Stopwatch _wall = new();
-    private double _lastWall;
+    private readonly object _deliveryGate = new();
+    private int _undelivered;
+    private IDisposable? _clockHook;
+    private GameRuntime? _clockRuntime;
     private double _now;
     private bool _initialized;
     private bool _interstitialLoading;
     private bool _rewardedLoading;
     private bool _bannerRequested;
     private bool _disposed;
+
+    /// <summary>Seed of the fill latencies when none is given: the same network in every run.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>Longest the clock waits for its callback thread to deliver a frame's callbacks.</summary>
+    public static readonly TimeSpan DeliveryWait = TimeSpan.FromSeconds(2);
 
     /// <param name="runClock">False in tests that move the clock themselves with <see cref="Advance"/>.</param>
     /// <param name="inlineCallbacks">True in tests that want callbacks on the thread that caused them.</param>
@@ -39,7 +49,7 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
         Mode = mode;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _timings = timings ?? (mode == AdNetworkMode.Instant ? AdNetworkTimings.Instant : AdNetworkTimings.Realistic);
-        _random = seed is { } s ? new Random(s) : new Random();
+        _random = new Random(seed ?? DefaultSeed);
         _inlineCallbacks = inlineCallbacks;
         RunsClock = runClock;
         // Instant ads are for bots: they close themselves. Realistic ones wait for the player when an
@@ -92,10 +102,41 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
             _initialized = true;
             _log.Write("local ads: started in {0} mode with {1}", Mode.ToString().ToLowerInvariant(), string.Join(", ", units));
             if (Array.IndexOf(units, AdUnit.RewardedVideo) >= 0) ScheduleRewardedFill();
-            if (RunsClock)
+        }
+    }
+
+    /// <summary>
+    /// Runs the network's clock on <paramref name="runtime"/>'s game time, one step a frame just before the
+    /// frame's main-thread ticks (which run what the callbacks handed over). Does nothing without
+    /// <see cref="RunsClock"/>, or when the clock already runs.
+    /// </summary>
+    public void RunOn(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!RunsClock || _clockHook is not null || _disposed) return;
+        _clockRuntime = runtime;
+        _clockHook = runtime.Hook(FramePhase.Update, ClockTick, ClockOrder);
+    }
+
+    /// <summary>Order of the clock among the Update hooks: before the container's ticks at 0.</summary>
+    public const int ClockOrder = -1;
+
+    /// <summary>Blocks until every callback raised so far has run on the callback thread (at most <see cref="DeliveryWait"/>).</summary>
+    public void WaitForCallbacks()
+    {
+        if (_callbacks is null) return;
+        lock (_deliveryGate)
+        {
+            if (_undelivered == 0) return;
+            var until = DateTime.UtcNow + DeliveryWait;
+            while (_undelivered > 0)
             {
-                _wall.Start();
-                _clockTimer = new Timer(_ => ClockTick(), null, 50, 50);
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_deliveryGate, left))
+                {
+                    _log.Write("local ads: callbacks still running after {0} s; the game goes on without waiting", DeliveryWait.TotalSeconds);
+                    return;
+                }
             }
         }
     }
@@ -178,16 +219,17 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
     /// <summary>Moves the network's clock on (the worker timer does this in a running game).</summary>
     public void Advance(double seconds)
     {
-        var due = new List<Action>();
         lock (_gate)
         {
             if (_paused || !(seconds > 0)) return;
             _now += seconds;
+            _due.Clear();
             for (int i = 0; i < _scheduled.Count; i++)
             {
-                if (_scheduled[i].At <= _now + 1e-9) { due.Add(_scheduled[i].Fill); _scheduled.RemoveAt(i--); }
+                if (_scheduled[i].At <= _now + 1e-9) { _due.Add(_scheduled[i].Fill); _scheduled.RemoveAt(i--); }
             }
-            foreach (var fill in due) fill();
+            for (int i = 0; i < _due.Count; i++) _due[i]();
+            _due.Clear();
             if (_showing is { } ad)
             {
                 ad.Elapsed += seconds;
@@ -246,25 +288,21 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
     private double FillLatency() =>
         _timings.MinFillLatency + _random.NextDouble() * (_timings.MaxFillLatency - _timings.MinFillLatency);
 
-    // Timer thread. Wall time that passes while paused is dropped, so a countdown stands still.
+    // Main thread, once a frame. Callbacks raised since the last tick (by the clock, or by a show or
+    // close the game asked for) are delivered before the frame's ticks hand their work to the game.
     private void ClockTick()
     {
-        lock (_gate) Advance(TakeWallDelta());
-    }
-
-    private double TakeWallDelta()
-    {
-        double wall = _wall.Elapsed.TotalSeconds;
-        double delta = wall - _lastWall;
-        _lastWall = wall;
-        return delta;
+        if (_clockRuntime is { } runtime) Advance(runtime.Time.DeltaTime);
+        WaitForCallbacks();
     }
 
     private void Raise(Action callback)
     {
         if (_inlineCallbacks || _callbacks is null) { callback(); return; }
+        lock (_deliveryGate) _undelivered++;
         // A clock tick or a call that races the game's shutdown finds the queue closed, or already gone.
-        try { _callbacks.Add(callback); } catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
+        try { _callbacks.Add(callback); }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { Delivered(); }
     }
 
     private void RunCallbacks()
@@ -273,6 +311,15 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
         {
             try { callback(); }
             catch (Exception e) { _log.Write("local ads: a callback failed: {0}", e); }
+            finally { Delivered(); }
+        }
+    }
+
+    private void Delivered()
+    {
+        lock (_deliveryGate)
+        {
+            if (--_undelivered == 0) Monitor.PulseAll(_deliveryGate);
         }
     }
 
@@ -284,7 +331,8 @@ public sealed class LocalAdNetwork : IAdMediation, IDisposable
             if (_disposed) return;
             _disposed = true;
         }
-        _clockTimer?.Dispose();
+        _clockHook?.Dispose();
+        _clockHook = null;
         _callbacks?.CompleteAdding();
         // A callback thread still busy after its second keeps the queue it reads from; it ends by itself.
         if (_callbackThread?.Join(TimeSpan.FromSeconds(1)) != false) _callbacks?.Dispose();

@@ -109,6 +109,7 @@ public sealed partial class IntegrationService : Component
 
         var mediation = _services.Mediation;
         mediation.Init(_services.Deployment.AdMediationAppKey, AdUnit.Interstitial, AdUnit.RewardedVideo, AdUnit.Banner);
+        if (mediation is IGameClockedMediation clocked) clocked.RunOn(Runtime);
         mediation.ValidateIntegration();
         mediation.RewardedVideoAvailabilityChanged += RewardedAvailabilityChanged;
         mediation.RewardedVideoAdRewarded += RewardedWatched;

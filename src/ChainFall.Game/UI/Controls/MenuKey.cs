@@ -20,7 +20,8 @@ public sealed class MenuKey : Component
 
     protected override void Update()
     {
-        if (Keyboard.Of(Runtime).WasPressed(Key.Escape)) EscapePressed();
+        // Each press toggles: two quick presses between frames open and close the menu again.
+        for (int i = Keyboard.Of(Runtime).TimesPressed(Key.Escape); i > 0; i--) EscapePressed();
     }
 
     public void EscapePressed()

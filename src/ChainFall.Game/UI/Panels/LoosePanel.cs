@@ -30,19 +30,12 @@ public sealed class LoosePanel : Panel
     public const float BlurSize = 7f;
     public const float BlurTime = 0.5f;
     public const string CollectedTrigger = "Collected";
+    public const string OutOfBallsHeadline = "Out of balls!";
+    public const string GivenUpHeadline = "Stage given up";
+    /// <summary>Asked only when the player has a way to go on (crystals or a video); with none the panel just counts down to the replay.</summary>
+    public const string KeepGoingSubline = "Keep going?";
 
-    private Button? againButton;
-    private Button? videoButton;
-    private CircleTimer? timer;
-    private Text? tapText;
-    private Button? payButton;
-    private Text? payText;
-    private Text? scoreText;
-    private Animator? crystalAnimator;
-    private GameObject? score;
-    private Image? videoImage;
-    private Text? videoText;
-    private Text? videoText2;
+    private LoosePanelParts? _parts;
     private Button? replayButton;
     private BlurEffect? blur;
     private IntegrationService? _adsService;
@@ -72,15 +65,22 @@ public sealed class LoosePanel : Panel
         _showScore = ShowScore;
     }
 
-    public Button? AgainButton => againButton;
-    public Button? VideoButton => videoButton;
-    public Button? PayButton => payButton;
-    public CircleTimer? Timer => timer;
-    public Text? TapText => tapText;
-    public Text? PayText => payText;
-    public Text? ScoreText => scoreText;
-    public GameObject? Score => score;
+    /// <summary>The panel's parts; using the panel before its builder gave them is a set-up mistake.</summary>
+    private LoosePanelParts Parts => _parts ?? throw new InvalidOperationException("the stage-lost panel has not been given its parts (Compose)");
+    public Button AgainButton => Parts.Again;
+    public Button VideoButton => Parts.Video;
+    public Button PayButton => Parts.Pay;
+    public CircleTimer Timer => Parts.Timer;
+    public Text TapText => Parts.TapText;
+    public Text PayText => Parts.PayText;
+    public Text ScoreText => Parts.ScoreText;
+    public GameObject Score => Parts.Score;
+    public Text Headline => Parts.Headline;
+    public Text Subline => Parts.Subline;
     public bool IsRetryInProgress => isRetryInProgress;
+
+    /// <summary>Set by the pause menu before it opens the panel: the player gave the stage up with balls left.</summary>
+    public bool GivingUp { get; set; }
     public float BlurValue => _blurValue;
     public PanelsController? Panels => _panelsController;
 
@@ -99,21 +99,7 @@ public sealed class LoosePanel : Panel
     }
 
     /// <summary>The panel's parts as its builder made them (see the UI scene's builder).</summary>
-    public void Compose(LoosePanelParts parts)
-    {
-        againButton = parts.Again;
-        videoButton = parts.Video;
-        timer = parts.Timer;
-        tapText = parts.TapText;
-        payButton = parts.Pay;
-        payText = parts.PayText;
-        scoreText = parts.ScoreText;
-        crystalAnimator = parts.CrystalAnimator;
-        score = parts.Score;
-        videoImage = parts.VideoImage;
-        videoText = parts.VideoText;
-        videoText2 = parts.VideoText2;
-    }
+    public void Compose(LoosePanelParts parts) => _parts = parts;
 
     /// <summary>A replay button elsewhere in the interface that must not be pressed while this panel is up; and the game view's blur.</summary>
     public void Connect(Button? replay, BlurEffect? gameBlur)
@@ -127,48 +113,48 @@ public sealed class LoosePanel : Panel
         _timerAvail = true;
         if (replayButton is not null) replayButton.Interactable = false;
         _looseDot?.GameObject.SetActive(true);
-        score?.SetActive(false);
+        Score.SetActive(false);
         Flow.PauseGameFlow();
 
         bool video = Ads.IsAdAvailable(AdReason.TryAgain);
-        videoButton?.GameObject.SetActive(video);
-        if (videoImage is not null) videoImage.Enabled = video;
-        if (videoText is not null) videoText.Enabled = video;
-        if (videoText2 is not null) videoText2.Enabled = video;
+        VideoButton.GameObject.SetActive(video);
+        Parts.VideoImage.Enabled = video;
+        Parts.VideoText.Enabled = video;
+        Parts.VideoText2.Enabled = video;
 
-        if (tapText is not null)
-        {
-            tapText.Alpha = 0f;
-            tapText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, TapTextFormat, Flow.LevelsPassed + 1);
-        }
-        if (againButton is not null) againButton.Interactable = false;
+        TapText.Alpha = 0f;
+        TapText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, TapTextFormat, Flow.LevelsPassed + 1);
+        AgainButton.Interactable = false;
 
         int price = Settings.PayCrystalsAmount;
-        if (payText is not null) payText.Value = NumberText.Of(price);
+        PayText.Value = NumberText.Of(price);
         bool pay = Crystals.CollectedCount >= price && Settings.PayCrystalsOnLoose;
-        payButton?.GameObject.SetActive(pay);
+        PayButton.GameObject.SetActive(pay);
 
         if (_tapDelay.IsActive) _tapDelay.Kill();
         _tapDelay = Tweens.Delay(Runtime, TapButtonDelay, ShowTapButton).SetTarget(this);
 
-        againButton?.OnClick.AddListener(_watchInterstitial);
-        videoButton?.OnClick.AddListener(_watchRewarded);
-        payButton?.OnClick.AddListener(_payCrystals);
-        if (payButton is not null) payButton.Interactable = pay;
+        RemoveButtonHandlers();
+        AgainButton.OnClick.AddListener(_watchInterstitial);
+        VideoButton.OnClick.AddListener(_watchRewarded);
+        PayButton.OnClick.AddListener(_payCrystals);
+        PayButton.Interactable = pay;
 
-        float length = !pay && !Ads.IsAdAvailable(AdReason.TryAgain) ? ShortCountdown : Settings.EndLevelTimer;
-        timer?.StartTimer(length, _onTimer);
+        bool offer = pay || video;
+        Headline.Value = GivingUp ? GivenUpHeadline : OutOfBallsHeadline;
+        Subline.GameObject.SetActive(offer);
+        float length = offer ? Settings.EndLevelTimer : ShortCountdown;
+        Timer.StartTimer(length, _onTimer);
         isRetryInProgress = false;
     }
 
     protected override void OnClosing()
     {
-        if (againButton is not null) againButton.Interactable = false;
+        AgainButton.Interactable = false;
         _looseDot?.GameObject.SetActive(false);
         Flow.UnpauseGameFlow();
-        againButton?.OnClick.RemoveListener(_watchInterstitial);
-        videoButton?.OnClick.RemoveListener(_watchRewarded);
-        payButton?.OnClick.RemoveListener(_payCrystals);
+        GivingUp = false;
+        RemoveButtonHandlers();
         Ads.OnAdWatched -= _rewarded;
         // The countdown goes on ticking while the panel fades out; its end must not replay a stage that
         // the player has just continued.
@@ -179,21 +165,20 @@ public sealed class LoosePanel : Panel
     protected override void OnClose()
     {
         if (replayButton is not null) replayButton.Interactable = true;
-        timer?.Reset();
+        Timer.Reset();
     }
 
     /// <summary>Two seconds in: the replay button wakes and its prompt fades in, then breathes.</summary>
     public void ShowTapButton()
     {
-        if (againButton is not null) againButton.Interactable = true;
-        if (tapText is null) return;
-        tapText.FadeTo(1f, TapTextFadeTime).OnComplete(() =>
+        AgainButton.Interactable = true;
+        TapText.FadeTo(1f, TapTextFadeTime).OnComplete(() =>
         {
             if (!_shineTween.IsActive) _shineTween = ShineTapText();
         });
     }
 
-    public Sequence ShineTapText() => TextPulse.Start(tapText!.Transform);
+    public Sequence ShineTapText() => TextPulse.Start(TapText.Transform);
 
     /// <summary>The replay path: the replay button, or the countdown's end. Runs once per opening.</summary>
     public void WatchInterstitial()
@@ -245,13 +230,20 @@ public sealed class LoosePanel : Panel
         int old = Crystals.CollectedCount;
         if (!Crystals.PayCrystals()) return;
         // The balance shows, from what it was, while it counts down; the panel hides it again when it next opens.
-        score?.SetActive(true);
-        if (scoreText is not null) scoreText.Value = NumberText.Of(old);
-        crystalAnimator?.SetTrigger(CollectedTrigger);
+        Score.SetActive(true);
+        ScoreText.Value = NumberText.Of(old);
+        Parts.CrystalAnimator.SetTrigger(CollectedTrigger);
         int now = Crystals.CollectedCount;
         (_async ?? (Component)this).StartRoutine(TimedRoutines.NumberIncrementRoutine(_showScore, old, now, CountDuration, CountDelay));
         Ads.GameOverAction(GameOverAction.CoinsCont, now);
         Retry();
+    }
+
+    private void RemoveButtonHandlers()
+    {
+        AgainButton.OnClick.RemoveListener(_watchInterstitial);
+        VideoButton.OnClick.RemoveListener(_watchRewarded);
+        PayButton.OnClick.RemoveListener(_payCrystals);
     }
 
     public void OnTimer()
@@ -272,8 +264,8 @@ public sealed class LoosePanel : Panel
 
     private void ShowScore(string value)
     {
-        if (scoreText is not null) scoreText.Value = value;
-        crystalAnimator?.SetTrigger(CollectedTrigger);
+        ScoreText.Value = value;
+        Parts.CrystalAnimator.SetTrigger(CollectedTrigger);
     }
 
     private GameFlowService Flow => _flowService ?? throw new InvalidOperationException("the stage-lost panel has not been given the game flow");
@@ -284,4 +276,4 @@ public sealed class LoosePanel : Panel
 
 /// <summary>The parts of the stage-lost panel that its behaviour drives.</summary>
 public sealed record LoosePanelParts(Button Again, Button Video, CircleTimer Timer, Text TapText, Button Pay, Text PayText,
-    Text ScoreText, Animator CrystalAnimator, GameObject Score, Image VideoImage, Text VideoText, Text VideoText2);
+    Text ScoreText, Animator CrystalAnimator, GameObject Score, Image VideoImage, Text VideoText, Text VideoText2, Text Headline, Text Subline);

@@ -23,6 +23,8 @@ public sealed class MainPanel : Panel
     public Button? ResetButton => resetButton;
     public Button? CloseButton => closeButton;
 
+    protected override bool PausesGame => true;
+
     [Inject]
     public void Init(PanelsController panelsController, LevelService levelService, GameFlowService flowService)
     {
@@ -67,6 +69,7 @@ public sealed class MainPanel : Panel
         // Left open, the menu would stay drawn over the stage-lost panel and hide its buttons.
         _panelsController.Close(this);
         _panelsController.Close<BottomPanel>();
+        _panelsController.Get<LoosePanel>().GivingUp = true;
         _panelsController.Open<LoosePanel>(0f);
     }
 

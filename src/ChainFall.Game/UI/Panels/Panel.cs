@@ -1,4 +1,5 @@
 using ChainFall.Engine.Core;
+using ChainFall.Engine.Timing;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
 
@@ -17,6 +18,8 @@ public abstract class Panel : Component
     private CanvasGroup? _canvasGroup;
     private Sequence _fade;
     private bool _closePending;
+    private bool _opened;
+    private bool _interactionHeld, _interactableBeforeClose;
 
     /// <summary>The fade group of the panel's object (added when the scene forgot it, so the panel can still fade).</summary>
     public CanvasGroup Group => _canvasGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
@@ -25,6 +28,12 @@ public abstract class Panel : Component
     public bool IsShown => GameObject.ActiveSelf && !_closePending;
 
     protected override void Awake() => _ = Group;
+
+    /// <summary>
+    /// A menu over the game pauses it from the moment it starts opening until it has faded out, and fades
+    /// on while the game stands still.
+    /// </summary>
+    protected virtual bool PausesGame => false;
 
     /// <summary>Empty; the framework never calls it.</summary>
     protected virtual void OnInit() { }
@@ -45,11 +54,16 @@ public abstract class Panel : Component
     /// Activates the panel and runs <see cref="OnOpening"/> at once; then, after <paramref name="delayBefore"/>
     /// seconds, fades it to full opacity over <see cref="FadeDuration"/> and runs <see cref="OnOpen"/>.
     /// Opening <paramref name="immediately"/> runs <see cref="OnOpen"/> at once and leaves the opacity as it is.
+    /// Opening a panel that is open or opening does nothing: its handlers are in place already.
     /// </summary>
     public void Open(float delayBefore, bool immediately)
     {
+        if (_opened && IsShown) return;
         var group = Group;
         StopFade();
+        _opened = true;
+        GiveBackInteraction();
+        if (PausesGame) GamePause.Of(Runtime).Hold(this);
         GameObject.SetActive(true);
         OnOpening();
         if (immediately)
@@ -57,7 +71,7 @@ public abstract class Panel : Component
             OnOpen();
             return;
         }
-        var fade = Tweens.Sequence(Runtime).SetTarget(this);
+        var fade = Tweens.Sequence(Runtime).SetTarget(this).SetIgnoreGamePause(PausesGame);
         if (delayBefore > 0f) fade.AppendInterval(delayBefore);
         _fade = fade.Append(group.FadeTo(1f, FadeDuration)).OnComplete(OnOpen);
     }
@@ -65,13 +79,18 @@ public abstract class Panel : Component
     /// <summary>
     /// Runs <see cref="OnClosing"/> at once; after <paramref name="delayBefore"/> seconds fades the panel out
     /// over <see cref="FadeDuration"/>, runs <see cref="OnClose"/> and deactivates the panel's object.
+    /// A panel that is closing takes no more taps (a second tap on the button that closed it does nothing),
+    /// and closing it again changes nothing.
     /// </summary>
     public void Close(float delayBefore)
     {
+        if (_closePending) return;
         var group = Group;
         StopFade();
+        _opened = false;
+        HoldInteraction();
         OnClosing();
-        var fade = Tweens.Sequence(Runtime).SetTarget(this);
+        var fade = Tweens.Sequence(Runtime).SetTarget(this).SetIgnoreGamePause(PausesGame);
         if (delayBefore > 0f) fade.AppendInterval(delayBefore);
         _closePending = true;
         _fade = fade.Append(group.FadeTo(0f, FadeDuration)).OnComplete(FinishClosing);
@@ -92,10 +111,27 @@ public abstract class Panel : Component
         OnClose();
     }
 
+    private void HoldInteraction()
+    {
+        if (_interactionHeld) return;
+        _interactionHeld = true;
+        _interactableBeforeClose = Group.Interactable;
+        Group.Interactable = false;
+    }
+
+    private void GiveBackInteraction()
+    {
+        if (!_interactionHeld) return;
+        _interactionHeld = false;
+        Group.Interactable = _interactableBeforeClose;
+    }
+
     private void FinishClosing()
     {
         _closePending = false;
         OnClose();
         GameObject.SetActive(false);
+        GiveBackInteraction();
+        if (PausesGame) GamePause.Of(Runtime).Release(this);
     }
 }

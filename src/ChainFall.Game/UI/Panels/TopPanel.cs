@@ -21,11 +21,13 @@ public sealed class TopPanel : Panel
     private CrystalService? _crystalService;
     private readonly EventHandler<int> _collectedCrystal;
     private readonly EventHandler<LevelEventArgs> _levelChanged;
+    private readonly EventHandler<LevelEventArgs> _stageChanged;
 
     public TopPanel()
     {
         _collectedCrystal = CollectedCrystal;
         _levelChanged = LevelChanged;
+        _stageChanged = StageChanged;
     }
 
     public Text? CurrentLevelText => currentLevelText;
@@ -60,6 +62,8 @@ public sealed class TopPanel : Panel
         _crystalService.OnCrystalCollected += _collectedCrystal;
         _flowService.OnLevelChange -= _levelChanged;
         _flowService.OnLevelChange += _levelChanged;
+        _flowService.OnStageChange -= _stageChanged;
+        _flowService.OnStageChange += _stageChanged;
         ShowNumbers();
     }
 
@@ -68,6 +72,7 @@ public sealed class TopPanel : Panel
         if (_flowService is null || _crystalService is null) return;
         _crystalService.OnCrystalCollected -= _collectedCrystal;
         _flowService.OnLevelChange -= _levelChanged;
+        _flowService.OnStageChange -= _stageChanged;
     }
 
     public void CollectedCrystal(object? sender, int e)
@@ -77,6 +82,12 @@ public sealed class TopPanel : Panel
     }
 
     public void LevelChanged(object? sender, LevelEventArgs e) => ShowLevel();
+
+    // Paying for a continue changes the balance without a collect: the bar catches up as the stage starts again.
+    private void StageChanged(object? sender, LevelEventArgs e)
+    {
+        if (_crystalService is not null) SetCount(_crystalService.CollectedCount);
+    }
 
     /// <summary>Shows the balance and plays the icon; for the scene's own animations.</summary>
     public void CrystalScale()

@@ -31,19 +31,7 @@ public sealed class VictoryPanel : Panel
     public const float AdLeadTime = 0.5f;
     public const string CollectedTrigger = "Collected";
 
-    private Text? tapTex;
-    private Text? levelCrystalsText;
-    private Text? percentText;
-    private Text? levelNumber;
-    private Text? levelNumberBlack;
-    private Image? centerImage;
-    private Image? maskFill;
-    private Button? tapButton;
-    private BadgeBurst? particles;
-    private Image? backgroundQuad;
-    private Animator? collectedAnimation;
-    private Button? videoButton;
-    private GameObject? records;
+    private VictoryPanelParts? _parts;
     private AsyncProcessor? _async;
     private PanelsController? _panelsController;
     private GameFlowController? _flowController;
@@ -61,6 +49,8 @@ public sealed class VictoryPanel : Panel
     private readonly Action _proceed, _watchVideo;
     private readonly EventHandler<AdsEventArgs> _rewarded;
     private readonly Action<string> _showCrystals;
+    private readonly EventHandler<int> _crystalCollected;
+    private int _countedTo;
 
     public VictoryPanel()
     {
@@ -68,17 +58,20 @@ public sealed class VictoryPanel : Panel
         _watchVideo = WatchVideo;
         _rewarded = Rewarded;
         _showCrystals = ShowCrystals;
+        _crystalCollected = CrystalCollected;
     }
 
-    public Button? TapButton => tapButton;
-    public Button? VideoButton => videoButton;
-    public Text? LevelCrystalsText => levelCrystalsText;
-    public Text? PercentText => percentText;
-    public Text? LevelNumber => levelNumber;
-    public Image? MaskFill => maskFill;
-    public GameObject? Records => records;
+    /// <summary>The panel's parts; using the panel before its builder gave them is a set-up mistake.</summary>
+    private VictoryPanelParts Parts => _parts ?? throw new InvalidOperationException("the level-won panel has not been given its parts (Compose)");
+    public Button TapButton => Parts.Tap;
+    public Button VideoButton => Parts.Video;
+    public Text LevelCrystalsText => Parts.LevelCrystals;
+    public Text PercentText => Parts.Percent;
+    public Text LevelNumber => Parts.LevelNumber;
+    public Image MaskFill => Parts.MaskFill;
+    public GameObject Records => Parts.Records;
     public Image? Background => _background;
-    public BadgeBurst? Particles => particles;
+    public BadgeBurst Particles => Parts.Particles;
     public PanelsController? Panels => _panelsController;
     public LevelService? Levels => _levelService;
 
@@ -97,37 +90,19 @@ public sealed class VictoryPanel : Panel
         _adsService = adsService;
     }
 
-    public void Compose(VictoryPanelParts parts)
-    {
-        tapTex = parts.TapText;
-        levelCrystalsText = parts.LevelCrystals;
-        percentText = parts.Percent;
-        levelNumber = parts.LevelNumber;
-        levelNumberBlack = parts.LevelNumberBlack;
-        centerImage = parts.Center;
-        maskFill = parts.MaskFill;
-        tapButton = parts.Tap;
-        particles = parts.Particles;
-        backgroundQuad = parts.Background;
-        collectedAnimation = parts.CollectedAnimation;
-        videoButton = parts.Video;
-        records = parts.Records;
-    }
+    public void Compose(VictoryPanelParts parts) => _parts = parts;
 
     protected override void OnOpening()
     {
-        if (videoButton is not null)
-        {
-            videoButton.Interactable = true;
-            videoButton.OnClick.RemoveListener(_watchVideo);
-            videoButton.OnClick.AddListener(_watchVideo);
-        }
+        VideoButton.Interactable = true;
+        VideoButton.OnClick.RemoveListener(_watchVideo);
+        VideoButton.OnClick.AddListener(_watchVideo);
         _adsWatched = false;
         _proceeding = false;
         Ads.OnAdWatched -= _rewarded;
         Ads.OnAdWatched += _rewarded;
 
-        _background = backgroundQuad;
+        _background = Parts.Background;
         if (_background is { } background)
         {
             background.KillTweens();
@@ -135,42 +110,47 @@ public sealed class VictoryPanel : Panel
             Tweens.Sequence(Runtime).AppendInterval(Settings.EndLevelDelay).Append(background.FadeTo(BackgroundOpacity, BackgroundFadeTime)).SetTarget(background);
         }
 
-        videoButton?.GameObject.SetActive(Ads.IsAdAvailable(AdReason.CrystalsReward));
+        ShowMultiplyOffer();
 
         string number = (Flow.LevelsPassed + 1).ToString(CultureInfo.InvariantCulture);
-        if (levelNumber is not null) levelNumber.Value = number;
-        if (levelNumberBlack is not null) levelNumberBlack.Value = number;
+        LevelNumber.Value = number;
+        Parts.LevelNumberBlack.Value = number;
 
-        if (maskFill is not null) maskFill.FillAmount = 0f;
+        MaskFill.FillAmount = 0f;
         AnimateFill();
 
+        // The last dominoes may still touch crystals while the panel is up: the count follows them.
+        Crystals.OnCrystalCollected -= _crystalCollected;
+        Crystals.OnCrystalCollected += _crystalCollected;
+        _countedTo = 0;
         Count(0, Crystals.CollectedOnLevel);
 
-        if (!_shineTween.IsActive && tapTex is not null) _shineTween = ShineTapText();
+        if (!_shineTween.IsActive) _shineTween = ShineTapText();
 
         int r = _records?.GetPercentForLevel(Flow.LevelsPassed) ?? -1;
         int shown = r == -1 ? 0 : 100 - r;
-        if (percentText is not null) percentText.Value = shown.ToString(CultureInfo.InvariantCulture) + "%";
-        records?.SetActive(shown != 0);
+        PercentText.Value = shown.ToString(CultureInfo.InvariantCulture) + "%";
+        Records.SetActive(shown != 0);
     }
 
     protected override void OnOpen()
     {
-        tapButton?.OnClick.RemoveListener(_proceed);
-        tapButton?.OnClick.AddListener(_proceed);
-        if (particles is not null && centerImage is not null) particles.Play(centerImage.Rect.ScreenRect.Center);
+        TapButton.OnClick.RemoveListener(_proceed);
+        TapButton.OnClick.AddListener(_proceed);
+        Particles.Play(Parts.Center.Rect.ScreenRect.Center);
     }
 
     protected override void OnClosing()
     {
-        tapButton?.OnClick.RemoveListener(_proceed);
-        videoButton?.OnClick.RemoveListener(_watchVideo);
+        TapButton.OnClick.RemoveListener(_proceed);
+        VideoButton.OnClick.RemoveListener(_watchVideo);
         if (_background is { } background)
         {
             background.KillTweens();
             background.FadeTo(0f, BackgroundFadeTime);
         }
         Ads.OnAdWatched -= _rewarded;
+        Crystals.OnCrystalCollected -= _crystalCollected;
     }
 
     /// <summary>On to the next level, through a level-start ad when one is due.</summary>
@@ -201,28 +181,39 @@ public sealed class VictoryPanel : Panel
 
     public void Multiply()
     {
-        int old = Crystals.CollectedOnLevel;
         Crystals.Multiply();
-        Count(old, Crystals.CollectedOnLevel);
-        if (videoButton is not null) videoButton.Interactable = false;
+        Count(_countedTo, Crystals.CollectedOnLevel);
+        VideoButton.Interactable = false;
+    }
+
+    // Tripling nothing is no offer: the button shows once the level has crystals and an ad is ready.
+    private void ShowMultiplyOffer() =>
+        VideoButton.GameObject.SetActive(!_adsWatched && Crystals.CollectedOnLevel > 0 && Ads.IsAdAvailable(AdReason.CrystalsReward));
+
+    private void CrystalCollected(object? sender, int balance)
+    {
+        if (_adsWatched) return; // a crystal after the multiplier: the balance has it, the tripled count stays
+        Count(_countedTo, Crystals.CollectedOnLevel);
+        if (!VideoButton.GameObject.ActiveSelf) ShowMultiplyOffer();
     }
 
     /// <summary>The badge fills from empty to full, speeding up.</summary>
-    public void AnimateFill() => maskFill?.FillTo(1f, FillTime).SetEase(Ease.InQuad);
+    public void AnimateFill() => MaskFill.FillTo(1f, FillTime).SetEase(Ease.InQuad);
 
-    public Sequence ShineTapText() => TextPulse.Start(tapTex!.Transform);
+    public Sequence ShineTapText() => TextPulse.Start(Parts.TapText.Transform);
 
     // A new count replaces one still running, so the multiplied haul never flickers with the first count.
     private void Count(int from, int to)
     {
+        _countedTo = to;
         if (_counting is { IsRunning: true } running) running.Stop();
         _counting = (_async ?? (Component)this).StartRoutine(TimedRoutines.NumberIncrementRoutine(_showCrystals, from, to, CountDuration, CountDelay));
     }
 
     private void ShowCrystals(string value)
     {
-        if (levelCrystalsText is not null) levelCrystalsText.Value = value;
-        collectedAnimation?.SetTrigger(CollectedTrigger);
+        LevelCrystalsText.Value = value;
+        Parts.CollectedAnimation.SetTrigger(CollectedTrigger);
     }
 
     private GameFlowService Flow => _flowService ?? throw new InvalidOperationException("the level-won panel has not been given the game flow");
