@@ -107,7 +107,10 @@ public sealed class UiScene : IDisposable
         BuildProgress(row.Transform);
 
         // The balance sits under the row at the right, where it never covers the level numbers.
-        var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Pill, 48f);
+        // A solid badge with a light rim, so a stage crystal on the table beside it never reads as part of it.
+        var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Ink.WithAlpha(0.9f), 48f);
+        balance.OutlineWidth = 4f;
+        balance.OutlineColor = Color.White.WithAlpha(0.7f);
         balance.Rect.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-155, -225));
         var icon = UiKit.Picture(balance.Transform, "CrystalIcon", UiPictures.Crystal, 92f);
         icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(52, 2));
@@ -126,7 +129,8 @@ public sealed class UiScene : IDisposable
     {
         // A dark rim keeps the badge readable over a white sky as well as a dark one.
         var rim = UiKit.Circle(parent, name, UiKit.Ink.WithAlpha(0.55f), 126f);
-        rim.Rect.Place(anchor, new Vector2(126, 126), new Vector2(anchor.X < 0.5f ? 63 : -63, 0));
+        // Placed by its pivot, which is its anchor: the badge's outer edge meets the row's end.
+        rim.Rect.Place(anchor, new Vector2(126, 126));
         var badge = UiKit.Circle(rim.Transform, "Fill", fill, 112f);
         var number = UiKit.Label(badge.Transform, "Number", "1", 62f, ink);
         number.Rect.Stretch();
@@ -137,7 +141,10 @@ public sealed class UiScene : IDisposable
     {
         var area = UiKit.Element("Progress", parent).Place(new Vector2(0.5f, 0.5f), new Vector2(440, 60));
         var controller = area.GameObject.AddComponent<ProgressController>();
-        var track = UiKit.Box(area.Transform, "Track", UiKit.Ink.WithAlpha(0.3f), 7f);
+        // Light with a dark rim: it reads over a white cloud, the day's blue, dusk and night alike.
+        var track = UiKit.Box(area.Transform, "Track", Color.White.WithAlpha(0.75f), 7f);
+        track.OutlineWidth = 3f;
+        track.OutlineColor = UiKit.Ink.WithAlpha(0.8f);
         track.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
         track.Rect.SizeDelta = new Vector2(0f, 14f);
         var line = UiKit.Box(area.Transform, "Line", UiKit.Accent, 7f);
@@ -168,8 +175,9 @@ public sealed class UiScene : IDisposable
         panel.AnchoredPosition = new Vector2(0f, 172f);
         var bottom = panel.GameObject.AddComponent<BottomPanel>();
 
+        // In the bottom-left corner, out of the way of the tutorial's hand, which pulls straight down from the ball.
         var pill = UiKit.Box(panel.Transform, "Balls", UiKit.Pill, 60f);
-        pill.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+        pill.Rect.Place(new Vector2(0f, 0.5f), new Vector2(300, 120), new Vector2(40, 0));
         var ball = UiKit.Picture(pill.Transform, "BallIcon", UiPictures.Ball, 92f);
         ball.Rect.Place(new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(66, 0));
         var times = UiKit.Headline(pill.Transform, "Times", "×", 54f);
@@ -234,17 +242,18 @@ public sealed class UiScene : IDisposable
         var main = panel.GameObject.AddComponent<MainPanel>();
         UiKit.Box(panel.Transform, "Dim", UiKit.Dim, raycast: true).Rect.Stretch();
         var card = UiKit.Box(panel.Transform, "Card", UiKit.Paper, 64f);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840, 880));
+        // Title, resume, give up, the sound row, and the developer link on a row of its own at the foot.
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(840, 1000));
         var title = UiKit.Label(card.Transform, "Title", "Menu", 104f, UiKit.Ink);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(760, 140), new Vector2(0, -130));
         var resume = UiKit.PrimaryButton(card.Transform, "Resume", "Resume", new Vector2(620, 160));
-        resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 160), new Vector2(0, 60));
+        resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 160), new Vector2(0, 80));
         var giveUp = UiKit.TextButton(card.Transform, "GiveUp", "Give up this stage", new Vector2(620, 120), UiKit.Ink);
-        giveUp.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 120), new Vector2(0, -130));
+        giveUp.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 120), new Vector2(0, -110));
         var dev = UiKit.TextButton(card.Transform, "DevMenu", "Developer menu", new Vector2(620, 110), UiKit.Ink.WithAlpha(0.6f));
-        dev.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(620, 110), new Vector2(0, 90));
+        dev.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(620, 110), new Vector2(0, 40));
         dev.GameObject.SetActive(developmentBuild);
-        FlowPanelKit.SwitchRow(card.Transform, "Sound", "Sound", new Vector2(0.5f, 0.5f), new Vector2(560, 100), new Vector2(0, -235), UiKit.Ink)
+        FlowPanelKit.SwitchRow(card.Transform, "Sound", "Sound", new Vector2(0.5f, 0.5f), new Vector2(560, 100), new Vector2(0, -240), UiKit.Ink)
             .GameObject.AddComponent<Game.Audio.SoundToggle>();
         main.Compose(dev, giveUp, resume, developmentBuild);
         panel.GameObject.SetActive(false);
