@@ -23,7 +23,7 @@ public sealed class UiScene : IDisposable
 {
     public const string SceneName = "UI";
     public static readonly Vector2 Reference = new(1080, 1920);
-    /// <summary>Over the game, under the splash (20000) and the ads (30000).</summary>
+    /// <summary>Over the game, under the ads (30000) and the splash (40000).</summary>
     public const int SortOrder = 100;
 
     private UiScene(Scene scene, ContainerScope scope, Canvas canvas, Transform devMenuContent)
