@@ -23,18 +23,20 @@ public static class TopPanelView
         panel.SizeDelta = new Vector2(0f, 300f);
         var top = panel.GameObject.AddComponent<TopPanel>();
 
-        // The level row across the top: this level's badge, the stage dots, the next level's badge.
-        var row = UiKit.Element("LevelRow", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(720, 130), new Vector2(0, -95));
+        // The level row across the top: this level's badge, the stage dots, the next level's badge; low
+        // enough to leave the corner above it to the balance, high enough to stay off the table.
+        var row = UiKit.Element("LevelRow", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(720, 130), new Vector2(0, -130));
         var current = LevelBadge(row.Transform, "CurrentLevel", new Vector2(0f, 0.5f), UiKit.Accent, UiKit.Ink);
         var next = LevelBadge(row.Transform, "NextLevel", new Vector2(1f, 0.5f), Color.FromHex("#FFFFFF").WithAlpha(0.92f), UiKit.Ink);
         BuildProgress(row.Transform);
 
-        // The balance sits under the row at the right, where it never covers the level numbers.
-        // A solid badge with a light rim, so a stage crystal on the table beside it never reads as part of it.
+        // The balance sits in the top right corner, above the row and over the sky, where it never covers
+        // the level numbers or the table: a stage crystal at the table's far end never reads as part of it.
+        // A solid badge with a light rim, so it reads as the HUD's over any sky.
         var balance = UiKit.Box(panel.Transform, "Balance", UiKit.Ink.WithAlpha(0.9f), 48f);
         balance.OutlineWidth = 4f;
         balance.OutlineColor = Color.White.WithAlpha(0.7f);
-        balance.Rect.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-155, -225));
+        balance.Rect.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-40, -24));
         var icon = UiKit.Picture(balance.Transform, "CrystalIcon", UiPictures.Crystal, 92f);
         icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(52, 2));
         var animator = icon.GameObject.AddComponent<Animator>();

@@ -43,7 +43,7 @@ public static class TutorialPanelView
         // Under the level row, left of the balance, over the sky and the table's far rim, so it covers no
         // domino of any stage and nothing of the top bar; on a pill so that it reads over both.
         var caption = UiKit.Box(root.Transform, "Caption", UiKit.Pill, 30f);
-        caption.Rect.Place(new Vector2(0f, 1f), new Vector2(600, 96), new Vector2(36, -235));
+        caption.Rect.Place(new Vector2(0f, 1f), new Vector2(600, 96), new Vector2(36, -272));
         var text = UiKit.Headline(caption.Transform, "Text", CaptionText, 38);
         text.Wrap = true;
         text.Rect.Stretch(12f);

@@ -216,6 +216,25 @@ public class UiLookTests
         }
     }
 
+    // Every shipped level's first stage, as the game frames it: the top bar lies over the sky.
+    public static TheoryData<string> FirstStages() => new(
+        Directory.GetFiles(Path.Combine(Content.ShippedContent.Folder, "stages"), "*-1-*.json").Select(Path.GetFileName).Order()!);
+
+    [Theory]
+    [MemberData(nameof(FirstStages))]
+    public void TheTopBarLiesAboveTheTableSoNoStageCrystalSitsBesideTheBalance(string stage)
+    {
+        using var ui = Start(1, [File.ReadAllText(Path.Combine(Content.ShippedContent.Folder, "stages", stage))]);
+        var bounds = ui.Game.Level.CurrentGrid!.Table!.Bounds;
+        var farEdge = ui.Game.Game.Camera.WorldToScreenPoint(new Vector3(bounds.Center.X, bounds.Max.Y, bounds.Min.Z));
+        foreach (var part in new[] { "SafeArea/TopPanel/Balance", "SafeArea/TopPanel/LevelRow" })
+        {
+            var r = At(ui, part).ScreenRect;
+            Assert.True(r.YMin > farEdge.Y, $"{stage}: '{part}' reaches down to {r.YMin:0}, the table's far edge is at {farEdge.Y:0}");
+        }
+        AssertApart(ui, "SafeArea/TopPanel", "Balance", "LevelRow");
+    }
+
     private static Color Over(Color top, Color behind) => new(
         top.R * top.A + behind.R * (1f - top.A), top.G * top.A + behind.G * (1f - top.A), top.B * top.A + behind.B * (1f - top.A));
 
