@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ChainFall.Engine.Hosting;
 
 namespace ChainFall.Testing;
@@ -5,9 +6,12 @@ namespace ChainFall.Testing;
 /// <summary>A test that opens a window: skipped, saying why, where no display is reachable (run under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerMemberName] string test = "")
     {
-        if (WindowDisplay.Problem() is { } problem) Skip = "needs a display: " + problem;
+        if (WindowDisplay.Problem() is not { } problem) return;
+        Skip = "needs a display: " + problem;
+        // `dotnet test` lists a skipped test by its name only, so the reason rides along in the name.
+        DisplayName = $"{test} (skipped: {Skip})";
     }
 }
 

@@ -9,7 +9,8 @@ public static class ToneSynth
     /// <summary>
     /// A sine tone of <paramref name="frequency"/> Hz lasting <paramref name="seconds"/>, peaking at
     /// <paramref name="volume"/>, that glides to <paramref name="endFrequency"/> when given. It rises over
-    /// 5 ms and fades out to silence at the end, so it starts and stops without a click.
+    /// 5 ms into its fade, which dies away to silence at the end, so it starts and stops without a click:
+    /// the rise multiplies the fade rather than handing over to it, which would drop the level in one sample.
     /// </summary>
     public static AudioClip Tone(string name, float frequency, float seconds, float volume = 0.5f, float? endFrequency = null)
     {
@@ -25,7 +26,8 @@ public static class ToneSynth
             float t = (float)i / count;
             float f = frequency + (f1 - frequency) * t;
             phase += 2 * Math.PI * f / SampleRate;
-            float envelope = i < attack ? (float)i / attack : MathF.Exp(-4f * t) * (1f - t);
+            float rise = i < attack ? 0.5f - 0.5f * MathF.Cos(MathF.PI * i / attack) : 1f;
+            float envelope = rise * MathF.Exp(-4f * t) * (1f - t);
             samples[i] = volume * envelope * (float)Math.Sin(phase);
         }
         return AudioClip.FromSamples(name, samples, SampleRate);

@@ -9,7 +9,9 @@ namespace ChainFall.Game.Audio;
 /// <summary>
 /// What the game sounds like, for the whole run: the clips of <see cref="SoundBank"/>, the player's
 /// sound switch (stored as "True" or "False" under "soundOn"), and the rules that keep a fast chain
-/// pleasant: dominoes knocking in one frame make one clack, as loud as the hardest knock among them.
+/// pleasant: dominoes knocking in one frame make one clack, as loud, as high and as bright as the hardest
+/// knock among them, with a small spread of pitch that never repeats; a softer knock in the very next
+/// frame is the same knock settling and merges into it.
 /// Found on the runtime (<see cref="Of"/>) by the stage's pieces, as the haptics are; without one
 /// installed the game is silent.
 /// </summary>
@@ -21,14 +23,25 @@ public sealed class GameSounds : IDisposable
     /// <summary>Knocks this fast or faster clack at full volume.</summary>
     public const float LoudestKnock = 4f;
     public const float QuietestClackVolume = 0.15f;
+    /// <summary>A firm knock of a running chain, units per second: the loudness the other sounds are matched to.</summary>
+    public const float FirmKnock = 2.5f;
+    /// <summary>The pitch of the softest and of the hardest knock, before the spread.</summary>
+    public const float SoftestPitch = 0.92f;
+    public const float HardestPitch = 1.06f;
+    /// <summary>Each clack's pitch moves by up to this much either way, drawn afresh every time.</summary>
+    public const float PitchSpread = 0.03f;
 
     private readonly GameRuntime _runtime;
     private readonly IPreferenceStore _store;
     private readonly IDisposable _frameHook;
     private readonly IDisposable _tapHook;
     private bool _isOn;
-    private float _pendingClack;
-    private int _clacks;
+    private float _pendingKnock = -1f;
+    private long _frame;
+    private long _lastClackFrame = long.MinValue;
+    private float _lastClackStrength;
+    // The sounds' own generator, so that how a clack is varied never touches the game's play.
+    private uint _spread = 0x9E3779B9u;
 
     private GameSounds(GameRuntime runtime, IPreferenceStore store)
     {
@@ -80,15 +93,19 @@ public sealed class GameSounds : IDisposable
     public void Knock(float speed)
     {
         if (!(speed >= QuietestKnock)) return;
-        _pendingClack = MathF.Max(_pendingClack, ClackVolume(speed));
+        _pendingKnock = MathF.Max(_pendingKnock, Strength(speed));
     }
 
+    /// <summary>How hard a knock at <paramref name="speed"/> is: 0 for the softest heard, 1 from <see cref="LoudestKnock"/> up.</summary>
+    public static float Strength(float speed) => Math.Clamp((speed - QuietestKnock) / (LoudestKnock - QuietestKnock), 0f, 1f);
+
     /// <summary>How loud a knock at <paramref name="speed"/> clacks: from <see cref="QuietestClackVolume"/> up to 1.</summary>
-    public static float ClackVolume(float speed)
-    {
-        float t = Math.Clamp((speed - QuietestKnock) / (LoudestKnock - QuietestKnock), 0f, 1f);
-        return QuietestClackVolume + (1f - QuietestClackVolume) * t;
-    }
+    public static float ClackVolume(float speed) => VolumeOf(Strength(speed));
+
+    /// <summary>The pitch of a knock of <paramref name="strength"/> before the spread.</summary>
+    public static float ClackPitch(float strength) => SoftestPitch + (HardestPitch - SoftestPitch) * strength;
+
+    private static float VolumeOf(float strength) => QuietestClackVolume + (1f - QuietestClackVolume) * strength;
 
     public void CrystalCollected() => Play(Bank.Crystal, 1f, 1f);
     public void BombExploded() => Play(Bank.Bomb, 1f, 1f);
@@ -99,12 +116,23 @@ public sealed class GameSounds : IDisposable
 
     private void PlayPendingClack()
     {
-        if (_pendingClack <= 0f) return;
-        float volume = _pendingClack;
-        _pendingClack = 0f;
-        // A slight change of pitch from clack to clack keeps a long chain from sounding like a machine.
-        float pitch = 0.94f + 0.04f * (_clacks++ % 4);
-        Play(Bank.Clack, volume, pitch);
+        _frame++;
+        if (_pendingKnock < 0f) return;
+        float strength = _pendingKnock;
+        _pendingKnock = -1f;
+        if (_frame == _lastClackFrame + 1 && strength <= _lastClackStrength) return;
+        _lastClackFrame = _frame;
+        _lastClackStrength = strength;
+        Play(Bank.Clack(strength), VolumeOf(strength), ClackPitch(strength) + PitchSpread * NextSpread());
+    }
+
+    // −1..1, from a xorshift of the sounds' own.
+    private float NextSpread()
+    {
+        _spread ^= _spread << 13;
+        _spread ^= _spread >> 17;
+        _spread ^= _spread << 5;
+        return _spread / (float)uint.MaxValue * 2f - 1f;
     }
 
     private void HearTap()

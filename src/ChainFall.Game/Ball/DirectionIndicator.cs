@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Core;
+using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
@@ -9,8 +10,8 @@ using ChainFall.Engine.Container;
 namespace ChainFall.Game.Ball;
 
 /// <summary>
-/// The aiming indicator of the game scene: a ring and a start marker over the ball, an end marker under
-/// the finger and a bar stretched between them, all in a plane 20 units in front of the camera so that
+/// The aiming indicator of the game scene: a ring and a start marker over the ball, an end marker on the
+/// side the shot goes, as far out as the shot is strong, and a bar stretched between them, all in a plane 20 units in front of the camera so that
 /// it overlays the ball's screen position. It measures the drag, which the ball turns into the shot's
 /// strength and the preview into the length of the predicted path. It always points at the current ball
 /// and hands each new ball on to the trail.
@@ -107,11 +108,22 @@ public class DirectionIndicator : Component
         _trail?.SetBall(ball);
     }
 
-    /// <summary>Moves the end point under the pointer at <paramref name="screenPoint"/>, at most <c>IndicatorMaximum</c> from the start.</summary>
+    /// <summary>
+    /// Follows the drag to <paramref name="screenPoint"/>: the end marker goes to the side away from the
+    /// pointer (where the shot goes), as far from the start as the shot is strong (<see cref="AimStrength"/>).
+    /// </summary>
     public void SetPoint(Vector2 screenPoint)
     {
         if (GameCamera is not { } camera) return;
-        var p = ClickBall.Within(_startPoint, camera.ScreenToWorldPoint(new Vector3(screenPoint, Depth)), IndicatorMaximum);
+        var start = camera.WorldToScreenPoint(_startPoint);
+        var pull = screenPoint - new Vector2(start.X, start.Y);
+        float strength = AimStrength.Of(AimStrength.ReferencePixels(pull, Screen.Of(Runtime).Height), IndicatorMinimum, IndicatorMaximum);
+        var p = _startPoint;
+        if (pull != Vector2.Zero)
+        {
+            var away = camera.ScreenToWorldPoint(new Vector3(new Vector2(start.X, start.Y) - pull, Depth)) - _startPoint;
+            p = _startPoint + Vector3.Normalize(away) * strength;
+        }
         if (endSprite is not null) endSprite.Position = p;
         _endPoint = p;
     }
@@ -160,5 +172,6 @@ public class DirectionIndicator : Component
     }
 
     private float IndicatorMaximum => _settings?.IndicatorMaximum ?? RemoteSettingsHandler.Defaults.IndicatorMaximum;
+    private float IndicatorMinimum => _settings?.IndicatorMinimum ?? RemoteSettingsHandler.Defaults.IndicatorMinimum;
     private Camera? GameCamera => Camera.MainOf(Runtime);
 }

@@ -12,8 +12,8 @@ namespace ChainFall.Game.Ball;
 /// <summary>
 /// The predicted path while the player aims: one sphere cast from the ball along the shot's direction
 /// and one mirror reflection where it touches. The first line runs from near the ball to the contact (or
-/// less, for a weak drag); the second shows the bounce, fading towards its tip. Both fade in as the drag
-/// passes the shortest shot. Not a simulation: what the ball really does may differ.
+/// less, for a weak drag); the second shows the bounce, fading towards its tip. Both appear as the drag
+/// passes the shortest shot and grow opaque towards the strongest. Not a simulation: what the ball really does may differ.
 /// </summary>
 public sealed class TrajectorySimulation : Component
 {
@@ -22,11 +22,13 @@ public sealed class TrajectorySimulation : Component
     public const float BounceCap = 56f;
     public const float BounceThreshold = 0.55f;
     public const float BounceMinimum = 0.5f;
+    public const float WeakestOpacity = 0.6f;
 
     private LineRenderer? firstLine;
     private LineRenderer? secondLine;
     private DirectionIndicator? _indicator;
     private AnimationCurve _trajectoryCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
+    private float _widthScale = 1f;
     private Collider? _hitObject;
     private Color _color = Color.White;
     private RemoteSettingsHandler? _settings;
@@ -38,16 +40,22 @@ public sealed class TrajectorySimulation : Component
     public LineRenderer? FirstLine => firstLine;
     public LineRenderer? SecondLine => secondLine;
     public AnimationCurve TrajectoryCurve => _trajectoryCurve;
+    /// <summary>The lines are drawn this many times the remote trajectory width: the template's look.</summary>
+    public float WidthScale => _widthScale;
 
     [Inject]
     public void Init(RemoteSettingsHandler settings) => _settings = settings;
 
-    /// <summary>The template's parts: the two two-point lines and the curve from drag to line length.</summary>
-    public void Compose(LineRenderer firstLine, LineRenderer secondLine, AnimationCurve trajectoryCurve)
+    /// <summary>
+    /// The template's parts: the two two-point lines, the curve from drag to line length, and the scale
+    /// on the remote width that makes the line's picture (a bright core between dark edges) wide enough to read.
+    /// </summary>
+    public void Compose(LineRenderer firstLine, LineRenderer secondLine, AnimationCurve trajectoryCurve, float widthScale = 1f)
     {
         this.firstLine = firstLine;
         this.secondLine = secondLine;
         _trajectoryCurve = trajectoryCurve;
+        _widthScale = widthScale > 0f ? widthScale : 1f;
     }
 
     /// <summary>Stores the colour both lines take from the next frame on; its alpha is not used.</summary>
@@ -111,12 +119,23 @@ public sealed class TrajectorySimulation : Component
         secondLine.SetPosition(0, e);
         secondLine.SetPosition(1, c + Vector3.Normalize(reflected) * MathF.Max(rest, BounceMinimum));
 
-        float alpha = Math.Clamp((drag - min) / (max - min), 0f, 1f);
-        var shown = _color.WithAlpha(alpha);
+        var shown = _color.WithAlpha(Opacity(drag, min, max));
         firstLine.StartColor = shown;
         firstLine.EndColor = shown;
         secondLine.StartColor = shown;
         secondLine.EndColor = _color.WithAlpha(0f);
+    }
+
+    /// <summary>
+    /// How opaque the lines are for a drag: none while a release would cancel the shot, then from
+    /// <see cref="WeakestOpacity"/> at the weakest shot to opaque at the strongest. A path that faded in
+    /// from nothing stayed too faint to read through most of the range, so it appears as the shot becomes real.
+    /// </summary>
+    public static float Opacity(float drag, float minimum, float maximum)
+    {
+        if (drag < minimum) return 0f;
+        float share = maximum > minimum ? Math.Clamp((drag - minimum) / (maximum - minimum), 0f, 1f) : 1f;
+        return WeakestOpacity + (1f - WeakestOpacity) * share;
     }
 
     // While aiming the bounce line keeps what the last hit decided, so a cast into empty space never
@@ -129,7 +148,7 @@ public sealed class TrajectorySimulation : Component
 
     private void SetWidths()
     {
-        float width = _settings?.TrajectoryWidth ?? RemoteSettingsHandler.Defaults.TrajectoryWidth;
+        float width = (_settings?.TrajectoryWidth ?? RemoteSettingsHandler.Defaults.TrajectoryWidth) * _widthScale;
         SetWidth(firstLine, width);
         SetWidth(secondLine, width);
     }

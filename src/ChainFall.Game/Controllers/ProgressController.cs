@@ -145,6 +145,8 @@ public sealed class ProgressController : Component
 
     private IEnumerator LineRoutine(int stageNumber)
     {
+        // A row rebuilt while its scene wakes is laid out in the next frame: measured now, its dots all stand at 0.
+        yield return null;
         float waited = 0f;
         while (RowWidth() < MinimumRowWidth && waited < LayoutWait)
         {

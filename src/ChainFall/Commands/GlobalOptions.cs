@@ -48,6 +48,7 @@ public sealed class GlobalOptions
             Fullscreen = parse.GetValue(Fullscreen),
             ScreenshotPath = parse.GetValue(Screenshot),
             ScreenshotFrames = frames,
+            FramesGiven = parse.GetValue(Frames) is not null,
             Development = parse.GetValue(Dev),
             Outside = new OutsideServicesSettings
             {

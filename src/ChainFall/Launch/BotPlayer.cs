@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Core;
+using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
@@ -152,8 +153,7 @@ public sealed class BotPlayer : Component
     }
 
     /// <summary>
-    /// Press on the ball; release on the aiming plane behind it, opposite the target, as far as the
-    /// indicator needs to read the chosen pull (the indicator measures the drag at its own depth).
+    /// Press on the ball; release behind it on screen, opposite the target, as far as the chosen pull needs.
     /// </summary>
     private bool PlanDrag(ClickBall ball, Vector3 target, float pull)
     {
@@ -165,16 +165,12 @@ public sealed class BotPlayer : Component
         towards = Vector3.Normalize(towards);
         var press = camera.WorldToScreenPoint(start);
         _from = new Vector2(press.X, press.Y);
-        var startAtDepth = camera.ScreenToWorldPoint(new Vector3(_from, DirectionIndicator.Depth));
-        float low = 0f, high = 8f;
-        for (int i = 0; i < 30; i++)
-        {
-            float k = (low + high) / 2f;
-            var screen = camera.WorldToScreenPoint(start - towards * k);
-            float reading = Vector3.Distance(camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, DirectionIndicator.Depth)), startAtDepth);
-            if (reading < pull) low = k; else high = k;
-        }
-        var end = camera.WorldToScreenPoint(start - towards * high);
+        // The drag runs along the screen image of the line behind the ball, as long as the chosen pull needs;
+        // a full pull goes a pixel past the strongest drag, which shoots no harder.
+        var behind = camera.WorldToScreenPoint(start - towards);
+        var along = Vector2.Normalize(new Vector2(behind.X, behind.Y) - _from);
+        float pixels = AimStrength.PixelsFor(pull, _settings!.IndicatorMinimum, _settings.IndicatorMaximum) + (pull >= _settings.IndicatorMaximum ? 1f : 0f);
+        var end = _from + along * (pixels * Screen.Of(Runtime).Height / AimStrength.ReferenceHeight);
         _to = new Vector2(end.X, end.Y);
         return true;
     }

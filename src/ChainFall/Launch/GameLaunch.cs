@@ -27,7 +27,7 @@ public static class GameLaunch
             {
                 var runtime = session.Runtime;
                 var folder = Path.Combine(session.DataFolderPath, "screenshots");
-                var options = settings.Window(folder) with { Title = "ChainFall", ContentAspect = UiScene.Reference.X / UiScene.Reference.Y };
+                var options = settings.GameWindow(folder) with { Title = "ChainFall", ContentAspect = UiScene.Reference.X / UiScene.Reference.Y };
                 // The player's window opens as it was left; a screenshot run keeps the size it was given and keeps nothing.
                 if (settings.ScreenshotPath is null)
                 {

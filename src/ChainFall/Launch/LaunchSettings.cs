@@ -18,6 +18,8 @@ public sealed record LaunchSettings
     public bool SizeGiven { get; init; }
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;
+    /// <summary>Whether --frames was given; without it a game screenshot waits for the splash to fade.</summary>
+    public bool FramesGiven { get; init; }
     /// <summary>--dev: a development build's tools in any build.</summary>
     public bool Development { get; init; }
     /// <summary>Remote configuration, ads and analytics.</summary>
@@ -29,6 +31,10 @@ public sealed record LaunchSettings
         IsDevelopmentBuild = Development || RunMode.CompiledForDebugging,
         IsEditor = editor,
     };
+
+    /// <summary>The game's window: as <see cref="Window"/>, but a screenshot without --frames is taken once the splash has faded.</summary>
+    public WindowOptions GameWindow(string? screenshotFolder = null) =>
+        Window(screenshotFolder) with { ScreenshotFrames = FramesGiven ? ScreenshotFrames : Scenes.SplashScene.FramesUntilFaded };
 
     /// <summary>The window the command line asked for; screenshots taken with --screenshot step at a fixed 1/60 s.</summary>
     public WindowOptions Window(string? screenshotFolder = null) => new()

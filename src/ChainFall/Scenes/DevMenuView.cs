@@ -15,6 +15,9 @@ namespace ChainFall.Scenes;
 public static class DevMenuView
 {
     public const float MaxGravity = 30f;
+    /// <summary>Buttons that share a row, side by side about the middle with a 30-unit gap.</summary>
+    public static readonly Vector2 PairSize = new(370, 120);
+    public const float PairOffset = 200f;
 
     public static DevMenuController Build(Transform content)
     {
@@ -38,12 +41,12 @@ public static class DevMenuView
         var constraint = SwitchRow(t, "Constraint", "Lock domino rotation", top, new Vector2(760, 100), new Vector2(0, -310), UiKit.Ink);
         var god = SwitchRow(t, "GodMode", "God mode", top, new Vector2(760, 100), new Vector2(0, -430), UiKit.Ink);
 
-        var nextStage = Button(t, "NextStage", "Next stage", Violet, new Vector2(0.27f, 1f), new Vector2(370, 120), new Vector2(0, -580));
-        var nextLevel = Button(t, "NextLevel", "Next level", Violet, new Vector2(0.73f, 1f), new Vector2(370, 120), new Vector2(0, -580));
+        var nextStage = Button(t, "NextStage", "Next stage", Violet, top, PairSize, new Vector2(-PairOffset, -580));
+        var nextLevel = Button(t, "NextLevel", "Next level", Violet, top, PairSize, new Vector2(PairOffset, -580));
 
-        Label(t, "GravityLabel", "Gravity", 48, UiKit.Ink, top, new Vector2(760, 70), new Vector2(0, -720));
+        Label(t, "GravityLabel", "Gravity", 48, UiKit.Ink, top, new Vector2(760, 70), new Vector2(0, -700));
         var track = UiKit.Box(t, "Gravity", UiKit.Ink.WithAlpha(0.15f), 24f, raycast: true);
-        track.Rect.Place(top, new Vector2(760, 48), new Vector2(0, -800));
+        track.Rect.Place(top, new Vector2(760, 48), new Vector2(0, -775));
         var fill = UiKit.Box(track.Transform, "Fill", UiKit.Accent, 24f);
         fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f));
         fill.Rect.SizeDelta = Vector2.Zero;
@@ -51,11 +54,12 @@ public static class DevMenuView
         slider.MinValue = 0f;
         slider.MaxValue = MaxGravity;
         slider.FillRect = fill.Rect;
-        var value = Label(t, "GravityValue", "9.81", 44, UiKit.Ink, top, new Vector2(760, 60), new Vector2(0, -870), FontWeight.Regular);
+        var value = Label(t, "GravityValue", "9.81", 44, UiKit.Ink, top, new Vector2(760, 60), new Vector2(0, -830), FontWeight.Regular);
         track.GameObject.AddComponent<SliderController>().Compose(value);
 
-        var crash = Button(t, "Crash", "Test crash", Warning, new Vector2(0.27f, 0f), new Vector2(370, 120), new Vector2(0, 200));
-        var reset = Button(t, "Reset", "Reset saves", UiKit.Primary, new Vector2(0.73f, 0f), new Vector2(370, 120), new Vector2(0, 200));
+        var bottom = new Vector2(0.5f, 0f);
+        var crash = Button(t, "Crash", "Test crash", Warning, bottom, PairSize, new Vector2(-PairOffset, 200));
+        var reset = Button(t, "Reset", "Reset saves", UiKit.Primary, bottom, PairSize, new Vector2(PairOffset, 200));
         var close = Button(t, "Close", "Back", Go, new Vector2(0.5f, 0f), new Vector2(500, 120), new Vector2(0, 60));
 
         var controller = menu.GameObject.AddComponent<DevMenuController>();

@@ -3,6 +3,7 @@ using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.UI;
+using ChainFall.Game.UI.Controls;
 
 namespace ChainFall.Scenes;
 
@@ -18,6 +19,8 @@ public static class FlowPanelKit
     public static readonly Color Cream = UiKit.Paper;
     /// <summary>The trigger that pops an icon; the crystal counters fire it for every number they show.</summary>
     public const string PopTrigger = "Collected";
+    /// <summary>The gap between a switch's knob and the end of its track.</summary>
+    public const float KnobInset = 6f;
 
     /// <summary>A primary button of <paramref name="size"/> placed at <paramref name="anchor"/> of its parent.</summary>
     public static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 size, Vector2 offset = default)
@@ -64,11 +67,13 @@ public static class FlowPanelKit
         track.Rect.Place(new Vector2(1f, 0.5f), new Vector2(132, 72), new Vector2(-66, 0));
         var on = UiKit.Box(track.Transform, "On", Go, 36f);
         on.Rect.Stretch();
-        UiKit.Box(track.Transform, "Knob", Color.White, 30f).Rect.Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(36, 0));
-        UiKit.Box(on.Transform, "Knob", Color.White, 30f).Rect.Place(new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-36, 0));
+        // One knob over the fill, moved to the end that says the state.
+        var knob = UiKit.Box(track.Transform, "Knob", Color.White, 30f);
+        knob.Rect.Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(KnobInset, 0));
         var toggle = row.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
         toggle.Graphic = on;
+        row.GameObject.AddComponent<SwitchKnob>().Compose(toggle, knob.Rect, KnobInset);
         return toggle;
     }
 

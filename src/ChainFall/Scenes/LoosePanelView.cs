@@ -88,6 +88,8 @@ public static class LoosePanelView
         ring.Shape = ImageShape.Ring;
         ring.RingThickness = 9f;
         ring.Rect.Place(Vector2.Zero, new Vector2(72, 72));
+        // The marker is moved by its pivot onto the dot's centre, so the pivot is its own centre.
+        ring.Rect.Pivot = new Vector2(0.5f, 0.5f);
         UiKit.Label(ring.Transform, "Mark", "×", 56, Warning).Rect.Stretch();
         var dot = ring.GameObject.AddComponent<LooseDot>();
         ring.GameObject.SetActive(false);

@@ -15,8 +15,13 @@ namespace ChainFall.Scenes;
 public static class SplashScene
 {
     public const string SceneName = "Splash";
-    /// <summary>Above the game's panels, below the ads' full-screen cards.</summary>
-    public const int SortOrder = 20000;
+    /// <summary>Over everything, the ads' banner and cards too: nothing shows through the splash before it has faded.</summary>
+    public const int SortOrder = 40000;
+    /// <summary>
+    /// Frames at 1/60 s until the splash has surely faded: its shortest showing, its fade and half a second
+    /// more. A game screenshot taken without --frames waits this long, so it shows the game.
+    /// </summary>
+    public const int FramesUntilFaded = (int)((Splashstrap.DefaultDelay + Splashstrap.FadeTime + 0.5f) * 60f);
     public static readonly Vector2 Reference = new(1080, 1920);
 
     private static readonly Color Sky = Color.FromHex("#1F2A4D");

@@ -40,10 +40,13 @@ public static class TutorialPanelView
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        // High on the screen, above the far end of the table, on a pill so that it reads over the wood.
-        var caption = UiKit.Box(root.Transform, "Caption", UiKit.Pill, 55f);
-        caption.Rect.Place(new Vector2(0.5f, 0.795f), new Vector2(960, 104));
-        UiKit.Headline(caption.Transform, "Text", CaptionText, 52).Rect.Stretch();
+        // Under the level row, left of the balance, over the sky and the table's far rim, so it covers no
+        // domino of any stage and nothing of the top bar; on a pill so that it reads over both.
+        var caption = UiKit.Box(root.Transform, "Caption", UiKit.Pill, 30f);
+        caption.Rect.Place(new Vector2(0f, 1f), new Vector2(600, 96), new Vector2(36, -272));
+        var text = UiKit.Headline(caption.Transform, "Text", CaptionText, 38);
+        text.Wrap = true;
+        text.Rect.Stretch(12f);
 
         var hand = UiKit.Picture(root.Transform, "Hand", UiPictures.Hand, HandSize);
         hand.Rect.Place(Vector2.Zero, new Vector2(HandSize, HandSize));

@@ -57,8 +57,71 @@ public class GameSoundsTests
         host.Step();
         sounds.Knock(0.35f);
         host.Step();
-        Assert.Equal(new[] { ("clack", 1f), ("clack", 0.15f) }, audio.Played.Select(p => (p.clip, MathF.Round(p.volume, 3))));
+        Assert.Equal(new[] { ("clack 3", 1f), ("clack 0", 0.15f) }, audio.Played.Select(p => (p.clip, MathF.Round(p.volume, 3))));
         Assert.NotEqual(audio.Played[0].pitch, audio.Played[1].pitch);
+    }
+
+    // Knock speed; its strength; the pitch before the spread. Harder knocks clack higher and brighter.
+    [Theory]
+    [InlineData(0.35f, 0f, 0.92f, "clack 0")]
+    [InlineData(1.5f, 0.3151f, 0.9641f, "clack 1")]
+    [InlineData(2.5f, 0.589f, 1.0025f, "clack 2")]
+    [InlineData(4f, 1f, 1.06f, "clack 3")]
+    public void AKnocksPitchAndBrightnessFollowItsStrengthWithinASmallSpread(float speed, float strength, float pitch, string shade)
+    {
+        var (host, sounds, audio, _) = Make();
+        Assert.Equal(strength, GameSounds.Strength(speed), 3);
+        for (int i = 0; i < 20; i++)
+        {
+            sounds.Knock(speed);
+            host.Step(2); // a frame apart, so none merges
+        }
+        Assert.Equal(20, audio.Played.Count);
+        Assert.All(audio.Played, p => Assert.Equal(shade, p.clip));
+        Assert.All(audio.Played, p => Assert.InRange(p.pitch, pitch - GameSounds.PitchSpread, pitch + GameSounds.PitchSpread));
+        // The spread never falls into a short cycle: no run of four pitches comes back.
+        var pitches = audio.Played.Select(p => p.pitch).ToList();
+        for (int period = 1; period <= 8; period++)
+            Assert.Contains(Enumerable.Range(period, pitches.Count - period), i => pitches[i] != pitches[i - period]);
+        Assert.True(pitches.Max() - pitches.Min() > GameSounds.PitchSpread, "the spread is used");
+    }
+
+    [Fact]
+    public void BrighterShadesOfClackHaveMoreOfTheirEnergyHigherUp()
+    {
+        var bank = new SoundBank();
+        var centroids = Enumerable.Range(0, SoundBank.ClackShades)
+            .Select(i => ClipMeasure.Centroid(bank.Clack(i / (float)(SoundBank.ClackShades - 1)).Samples, SoundBank.Rate)).ToList();
+        for (int i = 1; i < centroids.Count; i++) Assert.True(centroids[i] > centroids[i - 1] + 100, string.Join(", ", centroids.Select(c => c.ToString("0"))));
+    }
+
+    [Fact]
+    public void ASofterKnockInTheNextFrameMergesIntoTheLoudOneButNotLaterOrLouder()
+    {
+        var (host, sounds, audio, _) = Make();
+        sounds.Knock(4f);
+        host.Step();
+        sounds.Knock(1f);      // the same knock settling, one frame on
+        host.Step();
+        host.Step();
+        sounds.Knock(1f);      // two frames after the last clack: a knock of its own
+        host.Step();
+        sounds.Knock(3f);      // louder than the last, one frame on: heard
+        host.Step();
+        Assert.Equal(new[] { 1f, GameSounds.ClackVolume(1f), GameSounds.ClackVolume(3f) }, audio.Played.Select(p => p.volume));
+    }
+
+    [Fact]
+    public void TheSpreadComesFromTheSoundsOwnGeneratorSoEveryRunHearsTheSame()
+    {
+        float[] Pitches()
+        {
+            var (host, sounds, audio, _) = Make();
+            _ = Random.Shared.Next(); // the game's draws do not shift the sounds'
+            for (int i = 0; i < 6; i++) { sounds.Knock(2f); host.Step(2); }
+            return audio.Played.Select(p => p.pitch).ToArray();
+        }
+        Assert.Equal(Pitches(), Pitches());
     }
 
     [Fact]
@@ -87,7 +150,7 @@ public class GameSoundsTests
     public void EverySoundIsShortAndNeverReachesFullScale()
     {
         var bank = new SoundBank();
-        foreach (var clip in new[] { bank.Clack, bank.Crystal, bank.Bomb, bank.Tap, bank.StageWon, bank.LevelWon, bank.StageLost })
+        foreach (var clip in bank.All)
         {
             Assert.InRange(clip.LengthSeconds, 0.04f, 1.2f);
             float peak = 0f;
@@ -152,6 +215,6 @@ public class GameSoundsTests
         int frames = 180;
         stage.Host.Step(frames);
         Assert.InRange(audio.Played.Count, 5, frames);
-        Assert.All(audio.Played, p => Assert.Equal("clack", p.clip));
+        Assert.All(audio.Played, p => Assert.StartsWith("clack ", p.clip));
     }
 }

@@ -57,9 +57,6 @@ public sealed class AimFixture : IDisposable
     public PointerInput Pointer { get; }
     public DirectionIndicator Indicator => Stage.Indicator;
 
-    /// <summary>World units per screen pixel in the indicator's plane, 20 units in front of the camera.</summary>
-    public float UnitsPerPixel => 2f * 20f * MathF.Tan(Camera.FieldOfView * MathUtil.Deg2Rad / 2f) / Camera.PixelHeight;
-
     /// <summary>A new ball from the factory, given the game's ball speed and handed to the indicator, after its first frame.</summary>
     public ClickBall CreateBall(Vector3? position = null)
     {

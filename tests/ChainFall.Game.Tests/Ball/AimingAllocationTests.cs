@@ -13,7 +13,7 @@ public sealed class AimingAllocationTests
         f.Stage.LoadStage(StageText.Row(8, z0: 3f));
         var ball = f.CreateBall();
         f.Host.StepSeconds(2f); // the dominoes settle and sleep, the trail shows
-        f.Drag(ball, new Vector2(0f, -40f));
+        f.Drag(ball, new Vector2(0f, -103f));
 
         // The finger wanders around the ball: the indicator, the bar and the predicted path follow every frame.
         var centre = f.ScreenOf(ball.Transform.Position);

@@ -103,7 +103,7 @@ public sealed class ClickBallContactTests
         ball.OnHit += (_, e) => hits.Add(e);
         var cameraAt = f.Camera.Transform.Position;
 
-        f.Shoot(ball, new Vector2(0f, -40f));
+        f.Shoot(ball, new Vector2(0f, -103f));
         float launched = ball.Rigidbody!.Velocity.LengthSquared();
         float farthest = 0f;
         f.Host.StepUntil(() =>
@@ -138,7 +138,7 @@ public sealed class ClickBallContactTests
         var hits = new List<HitArgs>();
         ball.OnHit += (_, e) => hits.Add(e);
 
-        f.Shoot(ball, new Vector2(0f, -40f));
+        f.Shoot(ball, new Vector2(0f, -103f));
         f.Host.StepSeconds(0.6f);
 
         Assert.Contains(ball.GameObject, contacts.Touched);
@@ -164,7 +164,7 @@ public sealed class ClickBallContactTests
         int strangerLayer = stranger.Layer;
         var renderer = ball.GetComponent<MeshRenderer>()!;
 
-        f.Shoot(ball, new Vector2(0f, -30f));
+        f.Shoot(ball, new Vector2(0f, -66f));
         Assert.True(f.Host.StepUntil(() => ball.GameObject.Layer == 12, 60));
         Assert.False(renderer.ReceiveShadows);
         Assert.True(f.Host.StepUntil(() => ball.GameObject.Layer == 13, 60));

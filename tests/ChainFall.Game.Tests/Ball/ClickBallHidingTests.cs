@@ -27,7 +27,7 @@ public sealed class ClickBallHidingTests
         var f = new AimFixture();
         f.Stage.LoadStage(StageText.Row(1, z0: -9f));
         var ball = f.CreateBall();
-        f.Shoot(ball, new Vector2(0f, -25f));
+        f.Shoot(ball, new Vector2(0f, -47f));
         f.Host.Step();
         return (f, ball);
     }
@@ -132,7 +132,7 @@ public sealed class ClickBallHidingTests
         var ball = f.CreateBall();
         ball.OnFired += (_, _) => grid.BallFired();
 
-        f.Shoot(ball, new Vector2(0f, -40f));
+        f.Shoot(ball, new Vector2(0f, -103f));
         Assert.True(f.Host.StepUntil(() => ball.IsHiding, 120), "the ball reached the dominoes within two seconds");
         float hidAt = f.Host.Time.Time;
         Assert.True(grid.FallenCount > 0);

@@ -12,11 +12,12 @@ public sealed class ClickBallShotTests
 
     // Pixel offsets of the pointer from the ball when it is released (screen y up: negative is towards the player).
     [Theory]
-    [InlineData(0f, -40f)]
-    [InlineData(30f, -45f)]
-    [InlineData(-25f, -20f)]
-    [InlineData(50f, 10f)]
-    public void APullBackShotFliesAwayFromThePointerAsFastAsTheDragIsLongTimesTheBallSpeed(float dx, float dy)
+    // The fixture's screen is the 540 × 960 reference: 20 px is the weakest shot (0.3), 192 px the strongest (1.08).
+    [InlineData(0f, -40f, 0.3907f)]
+    [InlineData(30f, -45f, 0.4546f)]
+    [InlineData(-25f, -20f, 0.3545f)]
+    [InlineData(-90f, -120f, 0.8895f)]
+    public void APullBackShotFliesAwayFromThePointerAsFastAsTheDragIsLongTimesTheBallSpeed(float dx, float dy, float drag)
     {
         using var f = new AimFixture();
         var ball = f.CreateBall();
@@ -26,10 +27,9 @@ public sealed class ClickBallShotTests
 
         f.Shoot(ball, new Vector2(dx, dy));
 
-        float drag = new Vector2(dx, dy).Length() * f.UnitsPerPixel;
-        Assert.InRange(drag, 0.3f, Max);
+        Assert.Equal(drag, f.Indicator.GetDistance(), 3);
         var away = start - f.OnPlane(f.Pointer.Position, start.Y);
-        var expected = Vector3.Normalize(away) * drag * AimFixture.BallSpeed;
+        var expected = Vector3.Normalize(away) * f.Indicator.GetDistance() * AimFixture.BallSpeed;
         AssertVelocity(expected, ball.Rigidbody!.Velocity);
         Assert.Equal(1, fired);
         Assert.True(ball.isFired);
@@ -45,7 +45,7 @@ public sealed class ClickBallShotTests
     {
         using var f = new AimFixture();
         var ball = f.CreateBall();
-        f.Shoot(ball, new Vector2(0f, -200f));
+        f.Shoot(ball, new Vector2(0f, -300f));
 
         Assert.Equal(Max, f.Indicator.GetDistance(), 4);
         Assert.Equal(Max * AimFixture.BallSpeed, ball.Rigidbody!.Velocity.Length(), 3);
@@ -60,7 +60,7 @@ public sealed class ClickBallShotTests
         int fired = 0;
         ball.OnFired += (_, _) => fired++;
 
-        f.Shoot(ball, new Vector2(0f, -15f)); // 15 px is past the drag threshold but about 0.25 units: below 0.3
+        f.Shoot(ball, new Vector2(0f, -15f)); // 15 px is past the drag threshold but short of the weakest shot's 20
         f.Host.Step();
 
         Assert.Equal(0, fired);

@@ -14,17 +14,22 @@ public sealed class DirectionIndicatorTests
     private static float Alpha(AimFixture f) => f.Indicator.IndicatorRenderer!.SharedMaterial!.Color.A;
 
     [Fact]
-    public void TheEndMarkerFollowsThePointerInTheFrameItMovesAndTheBarSpansFromStartToEnd()
+    public void TheEndMarkerPointsAwayFromThePointerAsFarAsTheShotIsStrongAndTheBarSpansFromStartToEnd()
     {
         using var f = new AimFixture();
         var ball = f.CreateBall();
         f.Drag(ball, new Vector2(-20f, -30f));
         var from = f.ScreenOf(ball.Transform.Position);
+        var pull = new Vector2(60f, -80f); // 100 px of the reference canvas
 
-        f.Pointer.PointerMove(from + new Vector2(25f, -35f)); // no frame has passed yet
-        var expected = f.Camera.ScreenToWorldPoint(new Vector3(from + new Vector2(25f, -35f), 20f));
-        Assert.True(Vector3.Distance(expected, f.Indicator.EndPoint) < 1e-4f);
-        Assert.Equal(new Vector2(25f, -35f).Length() * f.UnitsPerPixel, f.Indicator.GetDistance(), 4);
+        f.Pointer.PointerMove(from + pull); // no frame has passed yet
+        float strength = 0.3f + 0.78f * 80f / 172f;
+        Assert.Equal(strength, f.Indicator.GetDistance(), 4);
+        var opposite = f.Camera.ScreenToWorldPoint(new Vector3(from - pull, 20f));
+        var expected = f.Indicator.StartPoint + Vector3.Normalize(opposite - f.Indicator.StartPoint) * strength;
+        Assert.True(Vector3.Distance(expected, f.Indicator.EndPoint) < 1e-4f, $"end at {f.Indicator.EndPoint}, expected {expected}");
+        var endOnScreen = f.ScreenOf(f.Indicator.EndPoint);
+        Assert.True(Vector2.Dot(Vector2.Normalize(endOnScreen - from), Vector2.Normalize(pull)) < -0.999f, "the marker sits opposite the pointer");
 
         f.Host.Step();
         var middle = f.Indicator.MiddleSprite!;
@@ -36,18 +41,26 @@ public sealed class DirectionIndicatorTests
         Assert.Equal(f.Indicator.EndPoint, f.Indicator.EndSprite!.Position);
     }
 
-    [Fact]
-    public void ADragBeyondTheMaximumLeavesTheEndMarkerOnTheCircleInThePointersDirection()
+    // Screen height; drag in reference pixels (scaled to that screen); the strength it reads.
+    // 20 px is the weakest shot, a fifth of the view's height (192 px) the strongest; shorter drags read under the minimum.
+    [Theory]
+    [InlineData(960, 10f, 0.15f)]
+    [InlineData(960, 20f, 0.3f)]
+    [InlineData(960, 106f, 0.69f)]
+    [InlineData(960, 192f, Max)]
+    [InlineData(960, 400f, Max)]
+    [InlineData(480, 106f, 0.69f)]
+    [InlineData(1920, 106f, 0.69f)]
+    [InlineData(1920, 192f, Max)]
+    public void TheDragsLengthInReferencePixelsMapsLinearlyOntoTheShotsStrengthInAnyWindow(int height, float referencePixels, float strength)
     {
         using var f = new AimFixture();
+        Engine.Hosting.Screen.Of(f.Host.Runtime).Resize(height * 9 / 16, height);
         var ball = f.CreateBall();
-        f.Drag(ball, new Vector2(90f, -120f));
+        f.Drag(ball, new Vector2(0f, -referencePixels * height / 960f));
 
-        var start = f.Indicator.StartPoint;
-        var underPointer = f.Camera.ScreenToWorldPoint(new Vector3(f.Pointer.Position, 20f));
-        var expected = start + Vector3.Normalize(underPointer - start) * Max;
-        Assert.True(Vector3.Distance(expected, f.Indicator.EndPoint) < 1e-4f);
-        Assert.Equal(Max, f.Indicator.GetDistance(), 4);
+        Assert.Equal(strength, f.Indicator.GetDistance(), 3);
+        Assert.True(f.ScreenOf(f.Indicator.EndPoint).Y >= f.ScreenOf(ball.Transform.Position).Y, "pulled down, the marker points up the screen");
     }
 
     [Fact]

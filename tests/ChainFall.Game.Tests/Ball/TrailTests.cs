@@ -34,7 +34,7 @@ public sealed class TrailTests
         Assert.True(trail.IsShown);
         Assert.True(trail.Material.Color.A < 0.01f, "a waiting ball leaves no trail");
 
-        f.Shoot(ball, new Vector2(0f, -100f));
+        f.Shoot(ball, new Vector2(0f, -200f));
         f.Host.StepSeconds(0.3f);
         var p = ball.Transform.Position;
         Assert.Equal(new Vector3(p.X, -0.4f, p.Z), trail.Transform.Position);

@@ -34,13 +34,15 @@ public sealed class TrajectoryPreviewTests
     private static LineRenderer Second(AimFixture f) => f.Indicator.Trajectory!.SecondLine!;
 
     // Drag in pixels; where the first line ends (units from the ball); the bounce line's length, or 0 when none
-    // is shown; the lines' alpha. With the shipped response curve: 15 px is under the shortest shot and
-    // stops short of the wall; 40 px reaches it with 0.52 to spare, under the bounce threshold; a full drag bounces.
+    // is shown; the lines' alpha. With the shipped response curve: 15 px is under the shortest shot (20 px) and
+    // stops short of the wall, unseen; 21 px, just past the weakest shot, shows at about 0.6; 103 px reaches the wall, with too
+    // little to spare for a bounce; a full drag (192 px) bounces, opaque.
     [Theory]
-    [InlineData(15f, 1.254f, 0f, 0f)]
-    [InlineData(40f, ToContact, 0f, 0.4787f)]
-    [InlineData(100f, ToContact, 3.035f, 1f)]
-    public void TheLinesGrowWithTheDragStopAtTheContactAndFadeInPastTheShortestShot(float pixels, float firstEnd, float bounce, float alpha)
+    [InlineData(15f, 1.092f, 0f, 0f)]
+    [InlineData(21f, 1.595f, 0f, 0.6023f)]
+    [InlineData(103f, ToContact, 0f, 0.793f)]
+    [InlineData(200f, ToContact, 3.035f, 1f)]
+    public void TheLinesGrowWithTheDragStopAtTheContactAndAppearOnceTheDragIsAShot(float pixels, float firstEnd, float bounce, float alpha)
     {
         var (f, ball, _) = Aiming();
         using var _ = f;
@@ -53,7 +55,7 @@ public sealed class TrajectoryPreviewTests
         AssertNear(p + new Vector3(0f, 0f, -firstEnd), first.GetPosition(1));
         Assert.Equal(Rounded(Scheme.WithAlpha(alpha)), Rounded(first.StartColor));
         Assert.Equal(Rounded(Scheme.WithAlpha(alpha)), Rounded(first.EndColor));
-        Assert.Equal(0.1f, first.StartWidth);
+        Assert.Equal(0.35f, first.StartWidth, 5); // the remote 0.1 times the template's 3.5
 
         var second = Second(f);
         Assert.Equal(bounce > 0f, second.Enabled);
@@ -75,7 +77,7 @@ public sealed class TrajectoryPreviewTests
     {
         var (f, ball, _) = Aiming(tag);
         using var _ = f;
-        f.Drag(ball, new Vector2(0f, -100f));
+        f.Drag(ball, new Vector2(0f, -200f));
         Assert.True(First(f).Enabled);
         Assert.False(Second(f).Enabled);
     }
@@ -85,7 +87,7 @@ public sealed class TrajectoryPreviewTests
     {
         var (f, ball, _) = Aiming();
         using var _ = f;
-        f.Drag(ball, new Vector2(0f, -100f));
+        f.Drag(ball, new Vector2(0f, -200f));
         var end = First(f).GetPosition(1);
         var bounceEnd = Second(f).GetPosition(1);
 
@@ -105,7 +107,7 @@ public sealed class TrajectoryPreviewTests
         using var _ = f;
         f.Host.Step();
         Assert.False(First(f).Enabled);
-        f.Drag(ball, new Vector2(0f, -100f));
+        f.Drag(ball, new Vector2(0f, -200f));
         Assert.True(First(f).Enabled);
 
         f.Pointer.PointerUp(f.Pointer.Position);
@@ -124,8 +126,8 @@ public sealed class TrajectoryPreviewTests
         remote.Values[RemoteSettingsHandler.Keys.TrajectoryWidth] = 0.25f;
         remote.RaiseUpdated();
         f.Host.Step();
-        Assert.Equal(0.25f, First(f).StartWidth);
-        Assert.Equal(0.25f, Second(f).EndWidth);
+        Assert.Equal(0.875f, First(f).StartWidth, 5);
+        Assert.Equal(0.875f, Second(f).EndWidth, 5);
     }
 
     [Fact]
@@ -135,7 +137,7 @@ public sealed class TrajectoryPreviewTests
         using var _ = f;
         var root = new GameObject("Stage").Transform;
         f.Stage.Scope.Resolve<Crystal.Factory>().Create(ball.Transform.Position + new Vector3(0f, 0f, -2.5f), Color.White, root);
-        f.Drag(ball, new Vector2(0f, -100f));
+        f.Drag(ball, new Vector2(0f, -200f));
         AssertNear(ball.Transform.Position + new Vector3(0f, 0f, -ToContact), First(f).GetPosition(1));
     }
 

@@ -32,7 +32,7 @@ public class UiWindowTests(ITestOutputHelper output)
         Frames(window, 150);
         var hud = Shot(window, Path.Combine(folder, "hud.png"));
         // The current level's badge at the top left of the level row: the accent colour (pixels count from the bottom).
-        Near(Accent, hud.GetPixel(150, 960 - 103));
+        Near(Accent, hud.GetPixel(103, 960 - 97));
         Assert.Equal(0, CountNear(hud, Accent, 560, 630));
 
         game.Flow.StageWin();
@@ -61,7 +61,7 @@ public class UiWindowTests(ITestOutputHelper output)
         var shot = Shot(window, Path.Combine(Shots, "letterbox.png"));
         Near(Color.Black, shot.GetPixel(100, 400));
         Near(Color.Black, shot.GetPixel(800, 400));
-        Near(Accent, shot.GetPixel(225 + 125, 800 - 86)); // the level badge, in the view's top left
+        Near(Accent, shot.GetPixel(225 + 93, 800 - 81)); // the level badge, in the view's top left
         Assert.True(Distance(Color.Black, shot.GetPixel(450, 400)) > 0.3f, "the table is not drawn in the middle");
 
         // A window point 100 pixels into the view and 300 down is the screen point (100, 500), y up.

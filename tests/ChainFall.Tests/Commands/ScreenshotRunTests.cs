@@ -1,5 +1,9 @@
 using ChainFall.Testing;
 using ChainFall.Commands;
+using ChainFall.Launch;
+using ChainFall.Engine.Hosting;
+using ChainFall.Engine.Mathematics;
+using ChainFall.Engine.Rendering;
 
 namespace ChainFall.Tests.Commands;
 
@@ -24,5 +28,31 @@ public class ScreenshotRunTests
             Assert.DoesNotContain("screenshot saved", stdout.ToString());
         }
         finally { File.Delete(blocker); }
+    }
+
+    [WindowFact]
+    public void AGameScreenshotWithoutFramesShowsTheGameOnceTheSplashHasFaded()
+    {
+        var folder = Directory.CreateTempSubdirectory("game-shot-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "game.png");
+            var stderr = new StringWriter();
+            int code = ChainFallCommandLine.Run(["--data-dir", Path.Combine(folder, "data"), "--ads", "realistic", "--screenshot", path], new StringWriter(), stderr);
+            Assert.True(code == 0, stderr.ToString());
+
+            // The splash is a dark dusk-blue gradient from edge to edge; the first level is a bright meadow.
+            var picture = Texture2D.LoadPng(path);
+            int splash = 0;
+            for (int y = 0; y < picture.Height; y += 4)
+            for (int x = 0; x < picture.Width; x += 4)
+            {
+                var c = picture.GetPixel(x, y);
+                if (c.B > c.R + 0.15f && 0.3f * c.R + 0.59f * c.G + 0.11f * c.B < 0.3f) splash++;
+            }
+            float share = splash / (float)(picture.Width / 4 * (picture.Height / 4));
+            Assert.True(share < 0.1f, $"{share:P0} of the picture is the splash's dark blue");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

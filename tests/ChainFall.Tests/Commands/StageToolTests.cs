@@ -183,7 +183,7 @@ public sealed class StageToolTests : IDisposable
     [Fact]
     public void TheCatalogueReportsAStageThatDoesNotLoad()
     {
-        var content = Content.ShippedContent.CopyTo(Path.Combine(_dir, "content"));
+        var content = ShippedContent.CopyTo(Path.Combine(_dir, "content"));
         File.WriteAllText(Path.Combine(content, "stages", "03-2-wedge.json"), """{"obstacles":[{"prefabName":"Ramp"}]}""");
 
         var (code, output, error) = Run("catalogue", "--content", content);

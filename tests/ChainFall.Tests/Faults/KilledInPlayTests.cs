@@ -40,7 +40,7 @@ public sealed class KilledInPlayTests : IDisposable
     }
 
     private static readonly int LevelCount = System.Text.Json.JsonDocument.Parse(
-        File.ReadAllText(Path.Combine(Content.ShippedContent.Folder, "catalogue.json"))).RootElement.GetProperty("levels").GetArrayLength();
+        File.ReadAllText(Path.Combine(ShippedContent.Folder, "catalogue.json"))).RootElement.GetProperty("levels").GetArrayLength();
 
     // From the first level on: levels 1, 2, … up to the last, then back to the second (1) after the last.
     private static int LevelAfter(int levelsPassed) =>

@@ -91,6 +91,23 @@ public class SplashTests
     }
 
     [Fact]
+    public void TheSplashIsDrawnOverTheAdsBannerAndEveryOtherCanvasUntilItHasFaded()
+    {
+        var boot = new Boot(0f, 0f);
+        using var network = new ChainFall.Game.Integration.Ads.LocalAdNetwork(ChainFall.Game.Integration.Ads.AdNetworkMode.Instant, new ChainFall.Engine.Diagnostics.DebugLog(), runClock: false, inlineCallbacks: true);
+        ChainFall.Game.Integration.Ads.AdOverlay.Install(boot.Host.Runtime, network);
+        boot.Host.Step();
+        var canvases = UiSystem.For(boot.Host.Runtime).Canvases;
+        var splash = boot.Splash.GameObject.GetComponent<Canvas>()!;
+        Assert.True(canvases.Count >= 2);
+        Assert.All(canvases.Where(c => c != splash), c => Assert.True(c.SortOrder < splash.SortOrder, $"'{c.Name}' ({c.SortOrder}) draws over the splash ({splash.SortOrder})"));
+
+        // At 1/60 s a frame the splash has faded by the frame a game screenshot without --frames is taken.
+        boot.Host.Step(SplashScene.FramesUntilFaded - 1);
+        Assert.False(boot.Splash.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheUiSceneStartsLoadingOnlyOnceTheGameSceneHasLoaded()
     {
         var boot = new Boot(gameLoad: 0.5f, uiLoad: 0.25f);

@@ -35,9 +35,23 @@ public static class AimingSprites
         return texture;
     }
 
-    /// <summary>A line along u with a dark edge on both sides: the predicted path.</summary>
-    public static Texture2D Line(int height, string name) =>
-        Draw(4, height, name, (_, y) => MathF.Abs((y + 0.5f) / height * 2f - 1f));
+    /// <summary>
+    /// A line along u: a white core half its width between two broad dark edges, so the tinted path reads
+    /// over light tables and over the tutorial's white guide line as well as over dark ones.
+    /// </summary>
+    public static Texture2D Line(int height, string name)
+    {
+        var texture = new Texture2D(4, height, name);
+        for (int y = 0; y < height; y++)
+        {
+            float across = MathF.Abs((y + 0.5f) / height * 2f - 1f);
+            var colour = Color.Lerp(Color.White, Rim, Math.Clamp((across - 0.45f) * 10f, 0f, 1f));
+            var shown = colour.WithAlpha(across < 0.5f ? 1f : 0.85f * Math.Clamp((1f - across) * 8f, 0f, 1f));
+            for (int x = 0; x < 4; x++) texture.SetPixel(x, y, shown);
+        }
+        texture.Apply();
+        return texture;
+    }
 
     /// <summary>A soft white band, brightest along its middle and fading to nothing at both sides: the trail's streak.</summary>
     public static Texture2D SoftBand(int height, string name)

@@ -22,6 +22,12 @@ public static class AimingTemplates
     public const float EndDotSize = 0.26f;
     /// <summary>The ribbon rides this far above the trail object, so at the trail's height it lies on the table.</summary>
     public const float TrailRibbonLift = 0.42f;
+    /// <summary>
+    /// The predicted path is drawn this many times the remote width: at the default width about seven
+    /// pixels, so its dark edges show around the tinted core on light tables and on the tutorial's white
+    /// guide line, and the core on dark ones.
+    /// </summary>
+    public const float TrajectoryWidthScale = 3.5f;
 
     /// <summary>
     /// The response of the predicted path to the drag: from the share of a full drag (0.05 for none, 1
@@ -91,7 +97,7 @@ public static class AimingTemplates
         var go = new GameObject("Trajectory", parent);
         var trajectory = go.AddComponent<TrajectorySimulation>();
         var material = new Material(Shader.Unlit, "Trajectory") { Blend = BlendMode.Transparent, MainTexture = picture };
-        trajectory.Compose(Line(go.Transform, "FirstLine", material), Line(go.Transform, "SecondLine", material), TrajectoryCurve());
+        trajectory.Compose(Line(go.Transform, "FirstLine", material), Line(go.Transform, "SecondLine", material), TrajectoryCurve(), TrajectoryWidthScale);
         return trajectory;
     }
 
@@ -101,6 +107,7 @@ public static class AimingTemplates
         line.PositionCount = 2;
         line.UseWorldSpace = true;
         line.SharedMaterial = material;
+        // Over the tutorial's guide line, which lies on the same table.
         line.SortingOrder = 10;
         return line;
     }

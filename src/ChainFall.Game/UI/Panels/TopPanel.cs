@@ -51,10 +51,21 @@ public sealed class TopPanel : Panel
         crystallAnimator = crystalAnimator;
     }
 
-    // The bar fades in already showing the right numbers, not those of the level it faded out on.
-    protected override void OnOpening() => ShowNumbers();
+    // The bar fades in already showing the right numbers, not those of the level it faded out on, and
+    // hears a level that starts while it fades in.
+    protected override void OnOpening()
+    {
+        Subscribe();
+        ShowNumbers();
+    }
 
     protected override void OnOpen()
+    {
+        Subscribe();
+        ShowNumbers();
+    }
+
+    private void Subscribe()
     {
         if (_flowService is null || _crystalService is null) return;
         // Removing first keeps one subscription per event however often the bar opens.
@@ -64,7 +75,6 @@ public sealed class TopPanel : Panel
         _flowService.OnLevelChange += _levelChanged;
         _flowService.OnStageChange -= _stageChanged;
         _flowService.OnStageChange += _stageChanged;
-        ShowNumbers();
     }
 
     protected override void OnClose()

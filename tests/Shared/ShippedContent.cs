@@ -1,4 +1,4 @@
-namespace ChainFall.Tests.Content;
+namespace ChainFall.Testing;
 
 /// <summary>The content folder the program ships, and copies of it for tests that damage a file.</summary>
 public static class ShippedContent
