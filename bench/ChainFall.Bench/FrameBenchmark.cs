@@ -38,6 +38,7 @@ public sealed class FrameBenchmark : IBenchmark
             var r = Measure(n);
             results.Add(r);
             string key = $"frame.{n}";
+            output.WriteLine(Line($"{key}.frames={r.Topple.Frames}"));
             output.WriteLine(Line($"{key}.frame_ms={r.Topple.FrameMs:F3}"));
             output.WriteLine(Line($"{key}.p99_ms={r.Topple.FrameP99Ms:F3}"));
             output.WriteLine(Line($"{key}.physics_ms={r.Topple.PhysicsMs:F3}"));
@@ -98,7 +99,7 @@ public sealed class FrameBenchmark : IBenchmark
         var physics = PhysicsWorld.Of(game.Runtime);
         for (int i = 0; i < 600 && physics.ActiveBodyCount > 0; i++) game.Step();
         using var sampler = sampled ? new AllocationSampler() : null;
-        var rest = Phase(game, physics, RestFrames);
+        var rest = Phase(game, physics, RestFrames, () => true);
         int standing = dominoes - game.Game.Levels.CurrentGrid!.FallenCount;
 
         bool fired = false;
@@ -109,26 +110,34 @@ public sealed class FrameBenchmark : IBenchmark
         if (!fired) throw new InvalidOperationException($"frame: the bot fired no ball at the stage of {dominoes} dominoes");
         // One shot: the bot must not aim again while the wave runs.
         GameObject.DestroyImmediate(bot.GameObject);
-        var topple = Phase(game, physics, ToppleFrames);
+        // The wave's frames: from the shot until the grid has seen its outcome (the last fall a second ago).
+        var grid = game.Game.Levels.CurrentGrid!;
+        var topple = Phase(game, physics, ToppleFrames, () => grid.IsCounting);
 
         if (sampler is not null)
             foreach (var (type, samples) in sampler.Types()) Console.Error.WriteLine($"n={dominoes}: allocation samples {samples} {type}");
         if (Verbose && !sampled)
-            Console.Error.WriteLine($"n={dominoes}: bodies {physics.BodyCount}, awake at rest {rest.Awake:F0}, while toppling {topple.Awake:F0}, updating components {game.Runtime.UpdatingComponentCount}");
+        {
+            var cells = game.Game.Levels.CurrentGrid!.Cells;
+            int frozenAwake = cells.Count(c => c.Rigidbody is { IsKinematic: true, IsSleeping: false });
+            int frozen = cells.Count(c => c.Rigidbody is { IsKinematic: true });
+            Console.Error.WriteLine($"n={dominoes}: bodies {physics.BodyCount}, awake at rest {rest.Awake:F0}, while toppling {topple.Awake:F0}, frozen at the end {frozen}, of them awake {frozenAwake}, updating components {game.Runtime.UpdatingComponentCount}");
+        }
         return new FrameFigures(dominoes, standing, rest, topple, game.Game.Levels.CurrentGrid!.FallenCount);
     }
 
     /// <summary>
-    /// <paramref name="frames"/> frames, each timed whole and with Jitter2's step inside it timed apart. The ratio is
+    /// Up to <paramref name="frames"/> frames, as long as <paramref name="goesOn"/> holds, each timed whole and with Jitter2's step inside it timed apart. The ratio is
     /// taken frame by frame, so that whatever else the machine does in a frame slows both of its parts alike.
     /// </summary>
-    private static PhaseFigures Phase(PlayedGame game, PhysicsWorld physics, int frames)
+    private static PhaseFigures Phase(PlayedGame game, PhysicsWorld physics, int frames, Func<bool> goesOn)
     {
         var frame = new double[frames];
         var inPhysics = new double[frames];
         var ratio = new double[frames];
         long bytes = 0, awake = 0;
-        for (int f = 0; f < frames; f++)
+        int f = 0;
+        for (; f < frames && goesOn(); f++)
         {
             long jitter0 = physics.JitterStepTicks;
             long before = GC.GetTotalAllocatedBytes(precise: true);
@@ -142,9 +151,12 @@ public sealed class FrameBenchmark : IBenchmark
             inPhysics[f] = jitter * 1000.0 / Stopwatch.Frequency;
             ratio[f] = jitter > 0 ? ticks / (double)jitter : double.PositiveInfinity;
         }
-        var game1 = frame.Zip(inPhysics, (a, b) => a - b).ToArray();
-        return new PhaseFigures(Median(frame), Percentile(frame, 99), Median(inPhysics), Median(game1), Median(ratio),
-            bytes / (double)frames, awake / (double)frames);
+        if (f == 0) throw new InvalidOperationException("frame: a phase of the bench ended before its first frame");
+        frame = frame[..f];
+        inPhysics = inPhysics[..f];
+        var gameShare = frame.Zip(inPhysics, (a, b) => a - b).ToArray();
+        return new PhaseFigures(f, Median(frame), Percentile(frame, 99), Median(inPhysics), Median(gameShare), Median(ratio[..f]),
+            bytes / (double)f, awake / (double)f);
     }
 
     private static double Median(double[] values) => Percentile(values, 50);
@@ -158,7 +170,7 @@ public sealed class FrameBenchmark : IBenchmark
 }
 
 /// <summary>Medians of one phase of a played stage: the whole frame, Jitter2's step in it, the rest, and their ratio.</summary>
-public sealed record PhaseFigures(double FrameMs, double FrameP99Ms, double PhysicsMs, double GameMs, double Ratio, double AllocBytes, double Awake);
+public sealed record PhaseFigures(int Frames, double FrameMs, double FrameP99Ms, double PhysicsMs, double GameMs, double Ratio, double AllocBytes, double Awake);
 
 /// <summary>One domino count's figures of the `frame` bench.</summary>
 public sealed record FrameFigures(int Dominoes, int Standing, PhaseFigures Rest, PhaseFigures Topple, int Fallen)

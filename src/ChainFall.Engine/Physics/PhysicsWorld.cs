@@ -214,6 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _bodies.Clear();
+        _pushQueue.Clear();
         ForgetWaitingShapes();
         _world.Dispose();
     }
