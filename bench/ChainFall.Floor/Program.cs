@@ -30,10 +30,10 @@ public static class Program
                 Console.Error.Flush();
                 Raylib.CloseWindow();
                 return 0;
-            case "boxes" when args.Length == 3 && int.TryParse(args[2], out int frames) && frames > 0:
-                return Boxes(args[1], frames);
+            case "boxes" when args.Length is 3 or 4 && int.TryParse(args[2], out int frames) && frames > 0:
+                return Boxes(args[1], frames, args.Length == 4 ? args[3] : null);
             default:
-                Console.Error.WriteLine("usage: chainfall-floor window | boxes SCENE FRAMES");
+                Console.Error.WriteLine("usage: chainfall-floor window | boxes SCENE FRAMES [PICTURE.png]");
                 return 2;
         }
     }
@@ -65,7 +65,7 @@ public static class Program
         }
         """;
 
-    private static unsafe int Boxes(string scenePath, int frames)
+    private static unsafe int Boxes(string scenePath, int frames, string? picture)
     {
         var scene = File.ReadAllLines(scenePath);
         float[] Numbers(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
@@ -107,6 +107,12 @@ public static class Program
         }
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        if (picture is not null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, picture);
+            Raylib.UnloadImage(image);
+        }
         Raylib.CloseWindow();
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"floor.frame_ms={times[frames / 2]:F3}"));
