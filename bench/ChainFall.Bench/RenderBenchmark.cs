@@ -46,6 +46,8 @@ public sealed class RenderBenchmark : IBenchmark
     private const int StageDominoes = 1000;
 
     private static string? _screenshots;
+    // --msaa: the window with four samples a pixel, as it was before the UI drew its own soft edges, to measure what they cost.
+    private static bool _antialias;
 
     public string Name => "render";
 
@@ -57,6 +59,7 @@ public sealed class RenderBenchmark : IBenchmark
             return 2;
         }
         bool breakdown = args.Contains("breakdown");
+        _antialias = args.Contains("--msaa");
         int shotAt = Array.IndexOf(args, "--screenshots");
         _screenshots = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         Scheme scheme;
@@ -220,7 +223,7 @@ public sealed class RenderBenchmark : IBenchmark
     private static WindowHost OpenWindow(GameRuntime runtime, string title)
     {
         runtime.Time.TargetFrameRate = 0;
-        return new WindowHost(runtime, new WindowOptions { Title = title, Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f,
+        return new WindowHost(runtime, new WindowOptions { Title = title, Width = 540, Height = 960, Resizable = false, FixedFrameTime = 1f / 60f, Antialias = _antialias,
             ContentAspect = UiScene.Reference.X / UiScene.Reference.Y });
     }
 
