@@ -99,7 +99,9 @@ public sealed class FrameBenchmark : IBenchmark
         var physics = PhysicsWorld.Of(game.Runtime);
         for (int i = 0; i < 600 && physics.ActiveBodyCount > 0; i++) game.Step();
         using var sampler = sampled ? new AllocationSampler() : null;
+        var restClock = sampled ? new FrameClock(game.Runtime) : null;
         var rest = Phase(game, physics, RestFrames, () => true);
+        restClock?.Dispose();
         int standing = dominoes - game.Game.Levels.CurrentGrid!.FallenCount;
 
         bool fired = false;
@@ -112,10 +114,16 @@ public sealed class FrameBenchmark : IBenchmark
         GameObject.DestroyImmediate(bot.GameObject);
         // The wave's frames: from the shot until the grid has seen its outcome (the last fall a second ago).
         var grid = game.Game.Levels.CurrentGrid!;
+        using var toppleClock = sampled ? new FrameClock(game.Runtime) : null;
         var topple = Phase(game, physics, ToppleFrames, () => grid.IsCounting);
+        toppleClock?.Dispose();
 
         if (sampler is not null)
+        {
             foreach (var (type, samples) in sampler.Types()) Console.Error.WriteLine($"n={dominoes}: allocation samples {samples} {type}");
+            Console.Error.WriteLine($"n={dominoes}: the game's share at rest: {restClock!.Report(rest.Frames)}");
+            Console.Error.WriteLine($"n={dominoes}: the game's share while toppling: {toppleClock!.Report(topple.Frames)}");
+        }
         if (Verbose && !sampled)
         {
             var cells = game.Game.Levels.CurrentGrid!.Cells;

@@ -23,10 +23,9 @@ using ChainFall.Scenes;
 namespace ChainFall.Bench;
 
 /// <summary>
-/// Frame time of a stage of 1000 dominoes on the game's table, under the first level's scheme (sky and
-/// sun with shadows) with the showcase HUD over it, in a 540 × 960 window (run it under Xvfb on a machine
-/// without a screen), and the draw calls the renderer issued for it; then the same for the rendering
-/// showcase as the demo shows it. A frame is the whole loop: simulation, shadow pass, colour pass, UI
+/// Frame time of the game in its 540 × 960 window (run it under Xvfb on a machine without a screen): a level of one
+/// stage of 1000 dominoes on the game's table under the first level's scheme (sky and sun with shadows), with the UI
+/// scene's HUD over it, and the draw calls the renderer issued for it; then the rendering showcase as the demo shows it. A frame is the whole loop: simulation, shadow pass, colour pass, UI
 /// and the buffer swap.
 /// Each game measure follows a run of the floor (bench/ChainFall.Floor: a bare Raylib-cs window drawing the same
 /// dominoes as instanced boxes under the same camera with the same table, plain light, no shadows, no UI and no
@@ -62,9 +61,8 @@ public sealed class RenderBenchmark : IBenchmark
         _antialias = args.Contains("--msaa");
         int shotAt = Array.IndexOf(args, "--screenshots");
         _screenshots = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
-        Scheme scheme;
         string schemePath;
-        try { (scheme, schemePath) = FirstScheme(); }
+        try { schemePath = FirstSchemePath(); }
         catch (ContentException e)
         {
             Console.Error.WriteLine($"render: {e.Message}");
@@ -86,36 +84,24 @@ public sealed class RenderBenchmark : IBenchmark
         if (breakdown)
         {
             output.WriteLine(MeasureGame("render", schemePath, knock: false, profile: true).Report("render.profiled"));
-            output.WriteLine(Measure("render.no_shadows", r => BuildStage(r, scheme, hud: true, shadows: false)).Report("render.no_shadows"));
-            output.WriteLine(Measure("render.no_sky", r => BuildStage(r, scheme, hud: true, sky: false)).Report("render.no_sky"));
-            output.WriteLine(Measure("render.no_hud", r => BuildStage(r, scheme, hud: false)).Report("render.no_hud"));
+            output.WriteLine(MeasureGame("render.no_shadows", schemePath, knock: false, tweak: r => RenderSettings.Of(r).Sun!.Shadows = LightShadows.None).Report("render.no_shadows"));
+            output.WriteLine(MeasureGame("render.no_sky", schemePath, knock: false, tweak: r => RenderSettings.Of(r).Skybox = null).Report("render.no_sky"));
+            output.WriteLine(MeasureGame("render.no_hud", schemePath, knock: false, hud: false).Report("render.no_hud"));
         }
         output.Write(Measure("render.showcase", r => RenderShowcase.Build(r)).Report("render.showcase"));
         return 0;
     }
 
-    // The scheme the game opens with (its sky picture and its light), and its file in the content folder.
-    private static (Scheme scheme, string path) FirstScheme()
+    // The file of the scheme the game opens with (its sky picture and its light), once the catalogue reads in full.
+    private static string FirstSchemePath()
     {
         var folder = ContentFolder.Locate(null);
-        var catalogue = CatalogueReader.Read(folder, new Template<Cell>("Cell", go => go.AddComponent<Cell>()),
+        CatalogueReader.Read(folder, new Template<Cell>("Cell", go => go.AddComponent<Cell>()),
             new Template<Crystal>("Crystal", go => go.AddComponent<Crystal>()));
         using var levels = System.Text.Json.JsonDocument.Parse(folder.ReadText(ContentFolder.CatalogueFileName, "the catalogue"));
         string first = levels.RootElement.GetProperty("levels")[0].GetString()!;
         using var level = System.Text.Json.JsonDocument.Parse(folder.ReadText(first, ContentFolder.CatalogueFileName));
-        return (catalogue.Levels[0].Scheme, level.RootElement.GetProperty("scheme").GetString()!);
-    }
-
-    /// <param name="knock">Knocks the first domino over as the measured frames begin: a column topples
-    /// through them, and the shadow map is drawn again every frame.</param>
-    private static void BuildStage(GameRuntime runtime, Scheme scheme, bool hud, bool shadows = true, bool sky = true, bool knock = false)
-    {
-        DemoStageScene.Build(runtime, StageJson(StageDominoes), "bench stage", scheme, TextWriter.Null,
-            pushAt: knock ? WarmupFrames / 60f : -1f);
-        var settings = RenderSettings.Of(runtime);
-        if (!shadows) settings.Sun!.Shadows = LightShadows.None;
-        if (!sky) settings.Skybox = null;
-        if (hud) RenderShowcase.BuildHud();
+        return level.RootElement.GetProperty("scheme").GetString()!;
     }
 
     /// <summary>A stage file of <paramref name="count"/> dominoes in rows across the whole table, coloured by row.</summary>
@@ -231,7 +217,11 @@ public sealed class RenderBenchmark : IBenchmark
     /// The game itself in the window: a level of one stage of 1000 dominoes under the first level's scheme, its UI scene
     /// with the HUD as the player sees it before the shot (the tutorial is not due: a level has been passed).
     /// </summary>
-    private static Figures MeasureGame(string title, string scheme, bool knock, bool profile = false, string? writeFloorScene = null)
+    /// <param name="knock">Knocks the first domino over as the measured frames begin: a column topples
+    /// through them, and the shadow map is drawn again every frame.</param>
+    /// <param name="tweak">Changes the scene's look once it is built (no shadows, no sky).</param>
+    private static Figures MeasureGame(string title, string scheme, bool knock, bool profile = false, string? writeFloorScene = null,
+        Action<GameRuntime>? tweak = null, bool hud = true)
     {
         WindowHost? window = null;
         Figures? figures = null;
@@ -244,7 +234,8 @@ public sealed class RenderBenchmark : IBenchmark
             }, body: game =>
             {
                 game.Game.Flow.GoToLevel(1);
-                using var ui = UiScene.Build(game.Runtime, game.Game.Scope, developmentBuild: false);
+                using var ui = hud ? UiScene.Build(game.Runtime, game.Game.Scope, developmentBuild: false) : null;
+                tweak?.Invoke(game.Runtime);
                 if (knock) game.Runtime.Hook(FramePhase.Update, KnockOnce(game), 0);
                 figures = MeasureFrames(game.Runtime, window!, title, profile, writeFloorScene);
                 return 0;
