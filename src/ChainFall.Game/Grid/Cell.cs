@@ -132,7 +132,7 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
 
     protected override void Update()
     {
-        var euler = Transform.EulerAngles;
+        var euler = MathUtil.ToEulerXZ(Transform.Rotation);
         var position = Transform.Position;
         bool moved = MathF.Abs(euler.Z - _initialAngle) > fallTolerance
             || MathF.Abs(position.Y - _initialYpos) > moveTolerance
