@@ -1,23 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Physics;
 using ChainFall.Launch;
 
 namespace ChainFall.Bench;
 
 /// <summary>
-/// `frame [--threads]`: the game's headless frame over 600 frames of a played stage of 100, 500 and 2000 dominoes — the bot
-/// fires the ball through the pointer into a field that topples as one fanning wave — against the same bodies
-/// stepped by Jitter2 alone, built from the game's world at the moment of the shot and stepped in turns with it.
-/// Prints the game's median and 99th-percentile frame, the bytes each side allocates per frame, Jitter2's median
-/// step and the ratio of the medians, and draws them as a chart into bench/out/frame.png.
+/// `frame [--threads]`: the game's headless frame on a played stage of 100, 500, 2000 and 8000 dominoes, split into
+/// Jitter2's own step (timed inside that same frame, so the same bodies in the same sleep state) and the game's share,
+/// the rest of the frame. Two phases apiece: the stage at rest before the shot, where the physics step is near zero and
+/// the game's work is given per standing domino, and the 600 frames after the bot fires the ball into a field that
+/// topples as one fanning wave, where the frame is given against its physics step. Draws bench/out/frame.png.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
 {
-    public static readonly int[] Counts = [100, 500, 2000];
-    private const int MeasuredFrames = 600;
+    public static readonly int[] Counts = [100, 500, 2000, 8000];
+    private const int ToppleFrames = 600;
+    private const int RestFrames = 300;
     private const int FieldWidth = 45;
     private const string TableName = "BenchTable";
 
@@ -31,21 +31,30 @@ public sealed class FrameBenchmark : IBenchmark
         // chains fell; --threads: as in the window, with Jitter2's worker threads and its regular solver.
         _headlessPhysics = !args.Contains("--threads");
         output.WriteLine($"frame.physics={(_headlessPhysics ? "headless" : "threads")}");
-        Measure(100); // warms the JIT on both sides
+        Measure(100); // warms the JIT
         var results = new List<FrameFigures>();
         foreach (int n in Counts)
         {
             var r = Measure(n);
             results.Add(r);
             string key = $"frame.{n}";
-            output.WriteLine(Line($"{key}.p50_ms={r.P50Ms:F3}"));
-            output.WriteLine(Line($"{key}.p99_ms={r.P99Ms:F3}"));
-            output.WriteLine(Line($"{key}.alloc_bytes={r.AllocBytes:F1}"));
-            output.WriteLine(Line($"{key}.jitter_ms={r.JitterMs:F3}"));
-            output.WriteLine(Line($"{key}.jitter_alloc_bytes={r.JitterAllocBytes:F1}"));
-            output.WriteLine(Line($"{key}.ratio={r.P50Ms / r.JitterMs:F3}"));
+            output.WriteLine(Line($"{key}.frames={r.Topple.Frames}"));
+            output.WriteLine(Line($"{key}.frame_ms={r.Topple.FrameMs:F3}"));
+            output.WriteLine(Line($"{key}.p99_ms={r.Topple.FrameP99Ms:F3}"));
+            output.WriteLine(Line($"{key}.physics_ms={r.Topple.PhysicsMs:F3}"));
+            output.WriteLine(Line($"{key}.game_ms={r.Topple.GameMs:F3}"));
+            output.WriteLine(Line($"{key}.ratio={r.Topple.Ratio:F3}"));
+            output.WriteLine(Line($"{key}.alloc_bytes={r.Topple.AllocBytes:F1}"));
+            output.WriteLine(Line($"{key}.awake={r.Topple.Awake:F0}"));
             output.WriteLine(Line($"{key}.fallen={r.Fallen}"));
+            output.WriteLine(Line($"{key}.rest.game_ms={r.Rest.GameMs:F4}"));
+            output.WriteLine(Line($"{key}.rest.physics_ms={r.Rest.PhysicsMs:F4}"));
+            output.WriteLine(Line($"{key}.rest.us_per_standing={r.RestMicrosPerStanding:F4}"));
+            output.WriteLine(Line($"{key}.rest.alloc_bytes={r.Rest.AllocBytes:F1}"));
+            output.WriteLine(Line($"{key}.rest.awake={r.Rest.Awake:F0}"));
         }
+        // What one more standing domino adds to the resting frame, free of the frame's fixed share (camera, ball, flow).
+        output.WriteLine(Line($"frame.rest.us_per_added_standing={AddedMicrosPerStanding(results):F4}"));
         string chart = FrameChart.Write(results, BenchOutput.PathOf("frame.png"));
         output.WriteLine($"frame.chart={chart}");
         return 0;
@@ -54,6 +63,15 @@ public sealed class FrameBenchmark : IBenchmark
     private static bool Verbose => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The least-squares slope of the resting game share against the standing dominoes, in µs a domino.</summary>
+    private static double AddedMicrosPerStanding(IReadOnlyList<FrameFigures> results)
+    {
+        double meanX = results.Average(r => (double)r.Standing), meanY = results.Average(r => r.Rest.GameMs * 1000.0);
+        double num = results.Sum(r => (r.Standing - meanX) * (r.Rest.GameMs * 1000.0 - meanY));
+        double den = results.Sum(r => (r.Standing - meanX) * (r.Standing - meanX));
+        return den > 0 ? num / den : double.NaN;
+    }
 
     private static FrameFigures Measure(int dominoes)
     {
@@ -65,81 +83,109 @@ public sealed class FrameBenchmark : IBenchmark
             game.AddTemplate(table);
             // The stage is played twice and the second play counts: its dominoes come back from the pool as they
             // would on any later level, having made what a domino makes once (its flash) the first time.
-            Play(game, dominoes);
-            figures = Play(game, dominoes);
+            Play(game, dominoes, sampled: false);
+            figures = Play(game, dominoes, sampled: false);
+            // The allocation sampler allocates as it goes; it watches a play of its own, not the measured one.
+            if (Verbose) Play(game, dominoes, sampled: true);
             return 0;
         });
         return code == 0 && figures is not null ? figures : throw new InvalidOperationException($"frame: the session for {dominoes} dominoes ended with {code}");
     }
 
-    private static FrameFigures Play(PlayedGame game, int dominoes)
+    private static FrameFigures Play(PlayedGame game, int dominoes, bool sampled)
     {
         game.Game.Flow.GoToLevel(1);
         game.Step(120); // the camera arrives and the stage comes to rest
-        // Jitter2 alone gets the same bodies at rest and settles beside the game until the shot.
-        using var alone = new JitterMirror(game.Game.Scene, PhysicsWorld.Of(game.Runtime));
+        var physics = PhysicsWorld.Of(game.Runtime);
+        for (int i = 0; i < 600 && physics.ActiveBodyCount > 0; i++) game.Step();
+        using var sampler = sampled ? new AllocationSampler() : null;
+        var restClock = sampled ? new FrameClock(game.Runtime) : null;
+        var rest = Phase(game, physics, RestFrames, () => true);
+        restClock?.Dispose();
+        int standing = dominoes - game.Game.Levels.CurrentGrid!.FallenCount;
+
         bool fired = false;
         game.Game.Levels.OnBallFired += (_, _) => fired = true;
         var bot = game.Game.Add<BotPlayer>();
         bot.DragInOneFrame = true;
-        for (int i = 0; i < 1200 && !fired; i++)
-        {
-            game.Step();
-            alone.Step(PlayedGame.FrameTime);
-        }
+        for (int i = 0; i < 1200 && !fired; i++) game.Step();
         if (!fired) throw new InvalidOperationException($"frame: the bot fired no ball at the stage of {dominoes} dominoes");
         // One shot: the bot must not aim again while the wave runs.
         GameObject.DestroyImmediate(bot.GameObject);
-        alone.Follow(game.Game.Levels.Ball!.Rigidbody!);
-        var gameTimes = new double[MeasuredFrames];
-        var aloneTimes = new double[MeasuredFrames];
-        long gameBytes = 0, aloneBytes = 0;
-        var physics = PhysicsWorld.Of(game.Runtime);
-        long steps0 = physics.StepCount;
-        long gameActive = 0, aloneActive = 0;
-        // Both sides' allocations: a type that is not Jitter2's is the game's own.
-        using var sampler = Verbose ? new AllocationSampler() : null;
-        for (int f = 0; f < MeasuredFrames; f++)
-        {
-            alone.TakeOverChanges();
-            gameActive += physics.ActiveBodyCount;
-            aloneActive += alone.ActiveCount;
-            // Turns swap every frame, so that whatever else the machine does slows both sides alike.
-            if ((f & 1) == 0)
-            {
-                gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
-                aloneTimes[f] = Timed(() => alone.Step(PlayedGame.FrameTime), ref aloneBytes);
-            }
-            else
-            {
-                aloneTimes[f] = Timed(() => alone.Step(PlayedGame.FrameTime), ref aloneBytes);
-                gameTimes[f] = Timed(() => game.Step(), ref gameBytes);
-            }
-        }
+        // The wave's frames: from the shot until the grid has seen its outcome (the last fall a second ago).
+        var grid = game.Game.Levels.CurrentGrid!;
+        using var toppleClock = sampled ? new FrameClock(game.Runtime) : null;
+        var topple = Phase(game, physics, ToppleFrames, () => grid.IsCounting);
+        toppleClock?.Dispose();
+
         if (sampler is not null)
+        {
             foreach (var (type, samples) in sampler.Types()) Console.Error.WriteLine($"n={dominoes}: allocation samples {samples} {type}");
-        if (Verbose)
-            Console.Error.WriteLine($"n={dominoes}: steps {physics.StepCount - steps0}, bodies {physics.BodyCount} / {alone.BodyCount}, mean awake {gameActive / MeasuredFrames} / {aloneActive / MeasuredFrames}, leaning alone {alone.Leaning}");
-        Array.Sort(gameTimes);
-        Array.Sort(aloneTimes);
-        return new FrameFigures(dominoes, gameTimes[MeasuredFrames / 2], gameTimes[MeasuredFrames * 99 / 100],
-            gameBytes / (double)MeasuredFrames, aloneTimes[MeasuredFrames / 2], aloneBytes / (double)MeasuredFrames,
-            game.Game.Levels.CurrentGrid!.FallenCount);
+            Console.Error.WriteLine($"n={dominoes}: the game's share at rest: {restClock!.Report(rest.Frames)}");
+            Console.Error.WriteLine($"n={dominoes}: the game's share while toppling: {toppleClock!.Report(topple.Frames)}");
+        }
+        if (Verbose && !sampled)
+        {
+            var cells = game.Game.Levels.CurrentGrid!.Cells;
+            int frozenAwake = cells.Count(c => c.Rigidbody is { IsKinematic: true, IsSleeping: false });
+            int frozen = cells.Count(c => c.Rigidbody is { IsKinematic: true });
+            Console.Error.WriteLine($"n={dominoes}: bodies {physics.BodyCount}, awake at rest {rest.Awake:F0}, while toppling {topple.Awake:F0}, frozen at the end {frozen}, of them awake {frozenAwake}, updating components {game.Runtime.UpdatingComponentCount}");
+        }
+        return new FrameFigures(dominoes, standing, rest, topple, game.Game.Levels.CurrentGrid!.FallenCount);
     }
 
-    private static double Timed(Action step, ref long bytes)
+    /// <summary>
+    /// Up to <paramref name="frames"/> frames, as long as <paramref name="goesOn"/> holds, each timed whole and with Jitter2's step inside it timed apart. The ratio is
+    /// taken frame by frame, so that whatever else the machine does in a frame slows both of its parts alike.
+    /// </summary>
+    private static PhaseFigures Phase(PlayedGame game, PhysicsWorld physics, int frames, Func<bool> goesOn)
     {
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        long t0 = Stopwatch.GetTimestamp();
-        step();
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
-        return ms;
+        var frame = new double[frames];
+        var inPhysics = new double[frames];
+        var ratio = new double[frames];
+        long bytes = 0, awake = 0;
+        int f = 0;
+        for (; f < frames && goesOn(); f++)
+        {
+            long jitter0 = physics.JitterStepTicks;
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            long t0 = Stopwatch.GetTimestamp();
+            game.Step();
+            long ticks = Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            awake += physics.ActiveBodyCount;
+            long jitter = physics.JitterStepTicks - jitter0;
+            frame[f] = ticks * 1000.0 / Stopwatch.Frequency;
+            inPhysics[f] = jitter * 1000.0 / Stopwatch.Frequency;
+            ratio[f] = jitter > 0 ? ticks / (double)jitter : double.PositiveInfinity;
+        }
+        if (f == 0) throw new InvalidOperationException("frame: a phase of the bench ended before its first frame");
+        frame = frame[..f];
+        inPhysics = inPhysics[..f];
+        var gameShare = frame.Zip(inPhysics, (a, b) => a - b).ToArray();
+        return new PhaseFigures(f, Median(frame), Percentile(frame, 99), Median(inPhysics), Median(gameShare), Median(ratio[..f]),
+            bytes / (double)f, awake / (double)f);
+    }
+
+    private static double Median(double[] values) => Percentile(values, 50);
+
+    private static double Percentile(double[] values, int p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];
     }
 }
 
+/// <summary>Medians of one phase of a played stage: the whole frame, Jitter2's step in it, the rest, and their ratio.</summary>
+public sealed record PhaseFigures(int Frames, double FrameMs, double FrameP99Ms, double PhysicsMs, double GameMs, double Ratio, double AllocBytes, double Awake);
+
 /// <summary>One domino count's figures of the `frame` bench.</summary>
-public sealed record FrameFigures(int Dominoes, double P50Ms, double P99Ms, double AllocBytes, double JitterMs, double JitterAllocBytes, int Fallen);
+public sealed record FrameFigures(int Dominoes, int Standing, PhaseFigures Rest, PhaseFigures Topple, int Fallen)
+{
+    /// <summary>The game's share of a resting frame over the dominoes standing, in µs.</summary>
+    public double RestMicrosPerStanding => Rest.GameMs * 1000.0 / Math.Max(1, Standing);
+}
 
 /// <summary>bench/out/ of the checkout the bench was built in (or of the working folder), made when first asked for.</summary>
 public static class BenchOutput

@@ -5,20 +5,20 @@ using System.IO.Compression;
 namespace ChainFall.Bench;
 
 /// <summary>
-/// The `frame` figures as a picture: frame time against domino count, the game's median and 99th percentile
-/// beside Jitter2's own median step, on a linear scale with the 8 ms line drawn in. Written as a plain RGB PNG.
+/// The `frame` figures as a picture: the toppling frame's time against domino count, the median and 99th percentile
+/// of the whole frame beside the median of Jitter2's own step inside it, on a linear scale. Written as a plain RGB PNG.
 /// </summary>
 public static class FrameChart
 {
     private const int Width = 720, Height = 440, Left = 70, Right = 190, Top = 40, Bottom = 60;
     private static readonly (byte r, byte g, byte b) Ink = (40, 40, 40), Grid = (220, 220, 220),
-        GameMedian = (30, 110, 200), GameP99 = (230, 120, 30), JitterMedian = (40, 160, 70), Goal = (200, 40, 40);
+        GameMedian = (30, 110, 200), GameP99 = (230, 120, 30), JitterMedian = (40, 160, 70);
 
     /// <returns>The path written.</returns>
     public static string Write(IReadOnlyList<FrameFigures> figures, string path)
     {
         var c = new Canvas(Width, Height);
-        double maxMs = Math.Max(8.5, figures.Max(f => f.P99Ms) * 1.1);
+        double maxMs = Math.Max(1.0, figures.Max(f => f.Topple.FrameP99Ms) * 1.1);
         int maxN = figures.Max(f => f.Dominoes);
         int X(double n) => Left + (int)Math.Round(n / maxN * (Width - Left - Right));
         int Y(double ms) => Height - Bottom - (int)Math.Round(ms / maxMs * (Height - Top - Bottom));
@@ -37,8 +37,6 @@ public static class FrameChart
         }
         c.Line(Left, Top, Left, Height - Bottom, Ink, 2);
         c.Line(Left, Height - Bottom, Width - Right, Height - Bottom, Ink, 2);
-        c.Line(Left, Y(8), Width - Right, Y(8), Goal, 1);
-        c.Text("8 MS GOAL", Left + 8, Y(8) - 14, Goal);
 
         void Series(Func<FrameFigures, double> value, (byte, byte, byte) colour, string name, int row)
         {
@@ -48,9 +46,9 @@ public static class FrameChart
             c.Rect(Width - Right + 10, Top + row * 22, 14, 10, colour);
             c.Text(name, Width - Right + 30, Top + row * 22, Ink);
         }
-        Series(f => f.P50Ms, GameMedian, "GAME P50", 0);
-        Series(f => f.P99Ms, GameP99, "GAME P99", 1);
-        Series(f => f.JitterMs, JitterMedian, "JITTER2 P50", 2);
+        Series(f => f.Topple.FrameMs, GameMedian, "FRAME P50", 0);
+        Series(f => f.Topple.FrameP99Ms, GameP99, "FRAME P99", 1);
+        Series(f => f.Topple.PhysicsMs, JitterMedian, "JITTER2 P50", 2);
         c.Text("FRAME MS AGAINST DOMINOES", Left, 12, Ink);
         c.Text("DOMINOES", (Left + Width - Right) / 2 - 32, Height - 24, Ink);
 

@@ -50,19 +50,23 @@ public sealed class PlayedGame
     /// Writes the content folder, opens a session on it and runs <paramref name="body"/> with the game loaded on its
     /// first level. <paramref name="levels"/> are the bench's levels (catalogue index 1 onwards), each a list of stage texts.
     /// </summary>
-    public static int Run(IReadOnlyList<IReadOnlyList<string>> levels, Func<PlayedGame, int> body, Action<PhysicsWorld>? physics = null)
+    /// <param name="scheme">A scheme of the shipped content (with its sky picture) for the bench's levels, instead of a plain one.</param>
+    /// <param name="beforeBuild">Runs once the session is open, before the game scene is built (a window opens there).</param>
+    public static int Run(IReadOnlyList<IReadOnlyList<string>> levels, Func<PlayedGame, int> body, Action<PhysicsWorld>? physics = null,
+        string? scheme = null, Action<OpenSession>? beforeBuild = null)
     {
         var root = Directory.CreateTempSubdirectory("chainfall-bench-").FullName;
         try
         {
-            var content = WriteContent(Path.Combine(root, "content"), levels);
+            var content = WriteContent(Path.Combine(root, "content"), levels, scheme);
             var settings = new LaunchSettings { DataDir = Path.Combine(root, "data"), ContentDir = content, Outside = new() { AdsMode = "off" } };
             var context = new CommandContext(new GlobalOptions(), TextWriter.Null, Console.Error);
             return PlaySession.Run(settings, new PlayChoices(Headless: true, Bot: false, Level: 0), context, session =>
             {
                 session.Runtime.Log.SwitchOff();
                 physics?.Invoke(PhysicsWorld.Of(session.Runtime));
-                Screen.Of(session.Runtime).Resize(settings.WindowWidth, settings.WindowHeight);
+                if (beforeBuild is null) Screen.Of(session.Runtime).Resize(settings.WindowWidth, settings.WindowHeight);
+                else beforeBuild(session);
                 var game = session.BuildGame();
                 return body(new PlayedGame(session, game));
             });
@@ -73,12 +77,25 @@ public sealed class PlayedGame
         }
     }
 
-    private static string WriteContent(string content, IReadOnlyList<IReadOnlyList<string>> levels)
+    private static string WriteContent(string content, IReadOnlyList<IReadOnlyList<string>> levels, string? scheme)
     {
         Directory.CreateDirectory(Path.Combine(content, "levels"));
         Directory.CreateDirectory(Path.Combine(content, "stages"));
         Directory.CreateDirectory(Path.Combine(content, "schemes"));
         File.WriteAllText(Path.Combine(content, "schemes", "plain.json"), """{"name":"Plain"}""");
+        string schemePath = "schemes/plain.json";
+        if (scheme is not null)
+        {
+            // The shipped schemes and their pictures, as the game's content folder holds them.
+            var shipped = Path.Combine(BenchOutput.CheckoutRoot, "content");
+            foreach (var folder in new[] { "schemes", "textures" })
+            {
+                Directory.CreateDirectory(Path.Combine(content, folder));
+                foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder)))
+                    File.Copy(file, Path.Combine(content, folder, Path.GetFileName(file)), overwrite: true);
+            }
+            schemePath = scheme;
+        }
         var all = new List<IReadOnlyList<string>> { new[] { ShortRow } };
         all.AddRange(levels);
         var names = new List<string>();
@@ -93,7 +110,7 @@ public sealed class PlayedGame
             }
             string level = $"levels/{l}.json";
             File.WriteAllText(Path.Combine(content, level),
-                $"{{\"stages\":[{string.Join(',', stages)}],\"stageSpacing\":40,\"cameraMoveTime\":0.5,\"scheme\":\"schemes/plain.json\"}}");
+                $"{{\"stages\":[{string.Join(',', stages)}],\"stageSpacing\":40,\"cameraMoveTime\":0.5,\"scheme\":\"{schemePath}\"}}");
             names.Add($"\"{level}\"");
         }
         File.WriteAllText(Path.Combine(content, "catalogue.json"), $"{{\"levels\":[{string.Join(',', names)}]}}");

@@ -8,7 +8,7 @@ namespace ChainFall.Engine.Core;
 /// Behaviour attached to a scene object. Override the lifecycle hooks you need; hooks that are not
 /// overridden cost nothing per frame. The order of the hooks is documented in docs/architecture.md.
 /// </summary>
-public abstract class Component
+public abstract class Component : IMoveListener
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
@@ -16,6 +16,7 @@ public abstract class Component
     // Slots in the update, late-update and fixed-update lists; −1 when not listed.
     internal readonly int[] _hookSlots = { -1, -1, -1 };
     internal bool _pendingStart;
+    internal bool _restingUntilMoved;
     // OnEnable ran and OnDisable has not yet: guards against either hook running twice in a row.
     internal bool IsEnabledNow { get; private set; }
 
@@ -47,6 +48,29 @@ public abstract class Component
             if (_gameObject is null || !IsAwake || !GameObject.ActiveInHierarchy) return;
             if (value) EnableNow(); else DisableNow();
         }
+    }
+
+    /// <summary>
+    /// Leaves this component's Update out until its object's world pose next changes (it moves, is moved or a parent
+    /// moves); from then on Update runs again, in its place in the order. For a component whose Update only reacts to
+    /// motion: an object at rest then costs nothing per frame.
+    /// </summary>
+    protected void RestUntilMoved()
+    {
+        if (_restingUntilMoved || _hookSlots[0] < 0) return;
+        _restingUntilMoved = true;
+        Runtime.Components.SetResting(this, true);
+        Transform.WakeOnMove(this);
+    }
+
+    /// <summary>Whether Update is left out until the object moves.</summary>
+    public bool IsRestingUntilMoved => _restingUntilMoved;
+
+    void IMoveListener.TransformMoved()
+    {
+        if (!_restingUntilMoved) return;
+        _restingUntilMoved = false;
+        Runtime.Components.SetResting(this, false);
     }
 
     public bool IsActiveAndEnabled => _enabled && _gameObject is not null && !IsDestroyed && GameObject.ActiveInHierarchy;

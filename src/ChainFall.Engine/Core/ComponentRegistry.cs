@@ -33,6 +33,7 @@ internal sealed class ComponentRegistry(FaultLog faults)
 
     public void Unregister(Component c)
     {
+        c._restingUntilMoved = false;
         _update.Remove(c);
         _late.Remove(c);
         _fixed.Remove(c);
@@ -57,6 +58,9 @@ internal sealed class ComponentRegistry(FaultLog faults)
         }
     }
 
+    /// <summary>Leaves a listed component out of Update runs (or takes it back) without moving it in the list.</summary>
+    public void SetResting(Component c, bool resting) => _update.SetResting(c, resting);
+
     public void RunUpdate() => _update.Run(static c => c.Update());
     public void RunLateUpdate() => _late.Run(static c => c.LateUpdate());
     public void RunFixedUpdate() => _fixed.Run(static c => c.FixedUpdate());
@@ -78,11 +82,13 @@ internal sealed class ComponentRegistry(FaultLog faults)
 
     /// <summary>
     /// A list that tolerates changes while it runs: removal clears the slot, additions append, and the
-    /// list is compacted after the run. Components added during a run wait for the next frame.
+    /// list is compacted after the run. Components added during a run wait for the next frame. A resting
+    /// component keeps its slot (so the order stays) and is skipped by a bit; 64 resting in a row cost one test.
     /// </summary>
     private sealed class HookList(int kind, string hookName, FaultLog faults)
     {
         private Component?[] _items = new Component?[64];
+        private ulong[] _resting = new ulong[1];
         private int _count;
         private int _holes;
         private bool _running;
@@ -93,7 +99,11 @@ internal sealed class ComponentRegistry(FaultLog faults)
         public void Add(Component c)
         {
             if (c._hookSlots[kind] >= 0) return;
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _resting, _items.Length / 64);
+            }
             c._hookSlots[kind] = _count;
             _items[_count++] = c;
         }
@@ -103,8 +113,17 @@ internal sealed class ComponentRegistry(FaultLog faults)
             int slot = c._hookSlots[kind];
             if (slot < 0) return;
             _items[slot] = null;
+            _resting[slot >> 6] &= ~(1UL << slot);
             _holes++;
             c._hookSlots[kind] = -1;
+        }
+
+        public void SetResting(Component c, bool resting)
+        {
+            int slot = c._hookSlots[kind];
+            if (slot < 0) return;
+            if (resting) _resting[slot >> 6] |= 1UL << slot;
+            else _resting[slot >> 6] &= ~(1UL << slot);
         }
 
         public void Run(Action<Component> hook)
@@ -116,6 +135,13 @@ internal sealed class ComponentRegistry(FaultLog faults)
                 int n = _count;
                 for (int i = 0; i < n; i++)
                 {
+                    ulong resting = _resting[i >> 6];
+                    if (resting == ulong.MaxValue && (i & 63) == 0)
+                    {
+                        i += 63;
+                        continue;
+                    }
+                    if ((resting & (1UL << i)) != 0) continue;
                     var c = _items[i];
                     if (c is null) continue;
                     // One component that throws must not stop the others from having their step.
@@ -136,7 +162,11 @@ internal sealed class ComponentRegistry(FaultLog faults)
             for (int r = 0; r < _count; r++)
             {
                 var c = _items[r];
+                // The resting bit moves down with its component; w never passes r, so bit w is already clear.
+                bool resting = (_resting[r >> 6] & (1UL << r)) != 0;
+                _resting[r >> 6] &= ~(1UL << r);
                 if (c is null) continue;
+                if (resting) _resting[w >> 6] |= 1UL << w;
                 if (w != r)
                 {
                     _items[w] = c;

@@ -20,6 +20,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    private List<IMoveListener>? _wakeOnMove;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -221,7 +222,21 @@ public sealed class Transform
         _worldDirty = true;
         PoseVersion++;
         HasChanged = true;
+        if (_wakeOnMove is { Count: > 0 }) WakeResting();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    /// <summary>Tells <paramref name="listener"/> once, at this transform's next pose change, that it moved.</summary>
+    internal void WakeOnMove(IMoveListener listener)
+    {
+        _wakeOnMove ??= new List<IMoveListener>(2);
+        if (!_wakeOnMove.Contains(listener)) _wakeOnMove.Add(listener);
+    }
+
+    private void WakeResting()
+    {
+        for (int i = 0; i < _wakeOnMove!.Count; i++) _wakeOnMove[i].TransformMoved();
+        _wakeOnMove.Clear();
     }
 
     private void UpdateWorld()

@@ -8,8 +8,12 @@ public sealed record WindowOptions
     public int Height { get; init; } = Screen.DefaultHeight;
     public bool Fullscreen { get; init; }
     public bool Resizable { get; init; } = true;
-    /// <summary>Smooth edges with 4 samples per pixel.</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// Smooth edges with 4 samples per pixel. Off by default: the scene smooths its own edges on the way to the
+    /// screen and the UI's round shapes are drawn with soft edges, and on a software renderer the four samples
+    /// cost about a quarter of the frame.
+    /// </summary>
+    public bool Antialias { get; init; }
     /// <summary>Save a PNG here after <see cref="ScreenshotFrames"/> frames and close.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;

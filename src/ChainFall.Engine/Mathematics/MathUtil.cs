@@ -55,6 +55,23 @@ public static class MathUtil
         return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
     }
 
+    /// <summary>
+    /// The x and z of <see cref="ToEuler"/>, to the bit, without working out y: for a check that reads only those two
+    /// many times a frame.
+    /// </summary>
+    public static (float X, float Z) ToEulerXZ(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float m12 = 2f * (y * z - w * x);
+        float sinX = Math.Clamp(-m12, -1f, 1f);
+        float ex = MathF.Asin(sinX);
+        if (MathF.Abs(sinX) > 0.99999f) return (Wrap360(ex * Rad2Deg), Wrap360(0f));
+        float m10 = 2f * (x * y + w * z);
+        float m11 = 1f - 2f * (x * x + z * z);
+        return (Wrap360(ex * Rad2Deg), Wrap360(MathF.Atan2(m10, m11) * Rad2Deg));
+    }
+
     /// <summary>An angle in degrees brought into 0 up to 360.</summary>
     public static float Wrap360(float degrees)
     {

@@ -8,7 +8,7 @@ namespace ChainFall.Engine.Physics;
 /// One Jitter2 body and what it stands for: a <see cref="Rigidbody"/> with the colliders under it, or a single
 /// static collider. Remembers the transform pose it last exchanged with the body.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : IMoveListener
 {
     public PhysicsBody(PhysicsWorld world, RigidBody jitter, Transform transform, Rigidbody? owner)
     {
@@ -31,6 +31,8 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new(1);
 
     public int SyncedPoseVersion = int.MinValue;
+    /// <summary>In the world's list of bodies to place before the next step.</summary>
+    public bool PushQueued;
     // The pose last written to the transform: an awake body that did not move leaves its transform alone.
     public Jitter2.LinearMath.JVector WrittenPosition;
     public Jitter2.LinearMath.JQuaternion WrittenOrientation;
@@ -54,6 +56,8 @@ internal sealed class PhysicsBody
     {
         if (arbiter.Body1 == Jitter) World.QueueContactEnd(arbiter);
     }
+
+    void IMoveListener.TransformMoved() => World.QueuePush(this);
 
     public override string ToString() => $"PhysicsBody({Transform.Name}, {(IsStatic ? "static" : Owner!.IsKinematic ? "kinematic" : "dynamic")})";
 }

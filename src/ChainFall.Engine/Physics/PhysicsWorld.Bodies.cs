@@ -9,6 +9,9 @@ namespace ChainFall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly SwapRemoveList<PhysicsBody> _bodies = new(static body => ref body.Slot);
+    // Bodies whose transform moved (or whose shapes were rebuilt) since the last step: only these are placed, so
+    // a stage standing still costs nothing here however many bodies it holds.
+    private readonly List<PhysicsBody> _pushQueue = new();
     private readonly List<Collider> _takeOver = new();
     private readonly List<Collider> _rehome = new();
     private readonly List<Rigidbody> _forced = new();
@@ -230,6 +233,7 @@ public sealed partial class PhysicsWorld
         ApplyMass(body);
         ApplyMaterial(body);
         body.SyncedPoseVersion = int.MinValue;
+        QueuePush(body);
     }
 
     internal void RebuildAllShapes(PhysicsBody body)
@@ -246,6 +250,7 @@ public sealed partial class PhysicsWorld
         Classify(c);
         ApplyMaterial(body);
         body.SyncedPoseVersion = int.MinValue;
+        QueuePush(body);
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or an ancestor (not one being removed).</summary>
@@ -322,6 +327,7 @@ public sealed partial class PhysicsWorld
     private void Register(PhysicsBody body)
     {
         _bodies.Add(body);
+        QueuePush(body);
         // Room for a few contacts per body is made while the stage loads, not while dominoes fall.
         if (_openContacts.EnsureCapacity(0) < _bodies.Count * 3)
         {
@@ -350,13 +356,23 @@ public sealed partial class PhysicsWorld
         EnterWaitingShapes();
     }
 
+    internal void QueuePush(PhysicsBody body)
+    {
+        if (body.PushQueued || body.Slot < 0) return;
+        body.PushQueued = true;
+        _pushQueue.Add(body);
+    }
+
     /// <summary>Before the step: bodies whose transform moved since the last exchange are placed there.</summary>
     private void PushTransforms()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _pushQueue.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _pushQueue[i];
+            body.PushQueued = false;
+            if (body.Slot < 0) continue;
             var t = body.Transform;
+            t.WakeOnMove(body);
             if (t.PoseVersion == body.SyncedPoseVersion) continue;
             body.MovedInStep = StepCount;
             var j = body.Jitter;
@@ -377,6 +393,7 @@ public sealed partial class PhysicsWorld
                 if (!body.Owner!.IsKinematic) _pushedSinceStep = true;
             }
         }
+        _pushQueue.Clear();
     }
 
     /// <summary>After the step: every awake body writes its pose to its transform.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using ChainFall.Engine.Core;
@@ -127,6 +128,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Fixed steps taken.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Stopwatch ticks spent inside Jitter2's own step since the world was made: read around a frame, it splits the
+    /// frame into the physics library's share and the engine's and game's own.
+    /// </summary>
+    public long JitterStepTicks { get; private set; }
+
     /// <summary>The Jitter2 world, for the engine's own tools (benchmarks, debug drawing). Game code never uses it.</summary>
     internal World JitterWorld => _world;
 
@@ -172,9 +179,11 @@ public sealed partial class PhysicsWorld : IDisposable
         bool holdSleep = _pushedSinceStep && _world.AllowDeactivation;
         _pushedSinceStep = false;
         if (holdSleep) _world.AllowDeactivation = false;
+        long started = Stopwatch.GetTimestamp();
         try { _world.Step(dt, multi); }
         finally
         {
+            JitterStepTicks += Stopwatch.GetTimestamp() - started;
             if (holdSleep) _world.AllowDeactivation = true;
             if (multi) Monitor.Exit(WorkerGate);
         }
@@ -201,6 +210,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _bodies.Clear();
+        _pushQueue.Clear();
         ForgetWaitingShapes();
         _world.Dispose();
     }

@@ -132,12 +132,17 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
 
     protected override void Update()
     {
-        var euler = Transform.EulerAngles;
+        var euler = MathUtil.ToEulerXZ(Transform.Rotation);
         var position = Transform.Position;
         bool moved = MathF.Abs(euler.Z - _initialAngle) > fallTolerance
             || MathF.Abs(position.Y - _initialYpos) > moveTolerance
             || MathF.Abs(position.X - _initialXpos) > moveTolerance;
-        if (!moved) return;
+        if (!moved)
+        {
+            // Until the pose changes, every check would find the same: a standing or sleeping domino rests.
+            RestUntilMoved();
+            return;
+        }
 
         _fallCount++;
         if (_fallCount < 2) return;
@@ -156,8 +161,13 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
         }
         else if (MathF.Abs(euler.X) > FreezeTilt)
         {
-            // Late motion while tipped far over: freeze where it lies so it stops stirring the stage.
-            if (_rigidbody is not null) _rigidbody.IsKinematic = true;
+            // Late motion while tipped far over: freeze where it lies so it stops stirring the stage, and sleep, so
+            // that a stage of frozen dominoes costs the physics nothing.
+            if (_rigidbody is not null)
+            {
+                _rigidbody.IsKinematic = true;
+                _rigidbody.Sleep();
+            }
             OnFall?.Invoke(this, FallEventArgs.Empty);
         }
     }

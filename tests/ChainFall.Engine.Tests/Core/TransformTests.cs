@@ -21,6 +21,22 @@ public class TransformTests
         Near(new Vector3(x, y, z), e, 1e-2f);
     }
 
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(359f, 0f, 0f)]
+    [InlineData(90f, 40f, 70f)]      // gimbal lock: z folds into y
+    [InlineData(-90f, 10f, 0f)]
+    [InlineData(31f, 200f, 181f)]
+    public void TheTwoAnglesADominoReadsAreToEulersOwnToTheBit(float x, float y, float z)
+    {
+        // A tilted, unnormalised rotation as the physics hands it over.
+        var q = MathUtil.FromEuler(x, y, z) * 1.0003f;
+        var all = MathUtil.ToEuler(q);
+        var (ex, ez) = MathUtil.ToEulerXZ(q);
+        Assert.Equal(BitConverter.SingleToInt32Bits(all.X), BitConverter.SingleToInt32Bits(ex));
+        Assert.Equal(BitConverter.SingleToInt32Bits(all.Z), BitConverter.SingleToInt32Bits(ez));
+    }
+
     [Fact]
     public void ASmallBackwardTiltAboutXReadsJustUnder360()
     {

@@ -366,6 +366,32 @@ public class BodyTests
     }
 
     [Fact]
+    public void BodiesAtRestForSecondsAreStillPlacedWhereTheirTransformOrItsParentIsMoved()
+    {
+        var stage = new PhysicsStage();
+        var root = new GameObject("stage");
+        var crate = new GameObject("crate", root.Transform);
+        crate.AddComponent<BoxCollider>();
+        var lid = stage.Ball(new Vector3(0f, 5f, 0f));
+        lid.IsKinematic = true;
+        stage.Host.StepSeconds(3f);
+        var found = new List<Collider>();
+
+        root.Transform.Position = new Vector3(10f, 0f, 0f);
+        lid.Transform.Position = new Vector3(-10f, 0f, 0f);
+        stage.Host.Step();
+        Assert.Equal(0, stage.World.OverlapSphere(Vector3.Zero, 0.1f, found));
+        Assert.Equal(1, stage.World.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, found));
+        Assert.Equal(1, stage.World.OverlapSphere(new Vector3(-10f, 0f, 0f), 0.1f, found));
+
+        // Moved again later: the world keeps listening after each placing.
+        stage.Host.StepSeconds(1f);
+        root.Transform.Position = new Vector3(0f, 0f, 20f);
+        stage.Host.Step();
+        Assert.Equal(1, stage.World.OverlapSphere(new Vector3(0f, 0f, 20f), 0.1f, found));
+    }
+
+    [Fact]
     public void SyncTransformsLetsAQuerySeeAnObjectMovedSinceTheLastStep()
     {
         var stage = new PhysicsStage();

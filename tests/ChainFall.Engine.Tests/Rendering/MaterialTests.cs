@@ -39,6 +39,31 @@ public class MaterialTests
     }
 
     [Fact]
+    public void ABlockReadFromARendererHoldsExactlyItsOverridesWhateverTheBlockHeldBefore()
+    {
+        _ = new HeadlessHost();
+        var renderer = new GameObject("r").AddComponent<MeshRenderer>();
+        var block = new MaterialPropertyBlock();
+        // More properties than a set first makes room for, of every kind.
+        for (int i = 0; i < 9; i++) block.SetColor($"_Tint{i}", new Color(i / 10f, 0f, 0f));
+        block.SetFloat("_Fade", 0.25f);
+        renderer.SetPropertyBlock(block);
+        Assert.Equal(new Color(0.8f, 0f, 0f), renderer.ResolveColor(Shader.PropertyToID("_Tint8"), Color.Clear));
+        Assert.Equal(0.25f, renderer.ResolveFloat(Shader.PropertyToID("_Fade"), 1f));
+
+        var other = new GameObject("o").AddComponent<MeshRenderer>();
+        var one = new MaterialPropertyBlock();
+        one.SetColor("_Tint3", Color.Blue);
+        other.SetPropertyBlock(one);
+        other.GetPropertyBlock(block);
+        Assert.Equal(Color.Blue, block.GetColor(Shader.PropertyToID("_Tint3")));
+        Assert.Equal(Color.Clear, block.GetColor(Shader.PropertyToID("_Tint8")));
+        renderer.SetPropertyBlock(block);
+        Assert.Equal(1f, renderer.ResolveFloat(Shader.PropertyToID("_Fade"), 1f));
+        Assert.Equal(Color.Clear, renderer.ResolveColor(Shader.PropertyToID("_Tint0"), Color.Clear));
+    }
+
+    [Fact]
     public void MaterialGivesARendererItsOwnCopyOnce()
     {
         _ = new HeadlessHost();

@@ -148,9 +148,59 @@ public class OverlayWindowTests(ITestOutputHelper output)
         finally { NativeWindow.Close(); }
     }
 
-    private static void OpenWindow()
+    [WindowFact]
+    public void RoundShapesDrawSoftEdgesOnAWindowOfOneSampleAPixel()
     {
-        NativeWindow.Open(540, 960, "ui overlay test", ConfigFlags.Msaa4xHint, log: null);
+        var host = new HeadlessHost();
+        OpenWindow(multisampled: false);
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            canvas.GameObject.AddComponent<CanvasScaler>();
+            Image Shape(string name, float y, Action<Image> look)
+            {
+                var image = new GameObject(name, canvas.Transform).AddComponent<Image>();
+                image.Rect.Place(new Vector2(0.5f, y), new Vector2(200, 200));
+                image.Rect.Pivot = new Vector2(0.5f, 0.5f);
+                image.Color = Color.White;
+                look(image);
+                return image;
+            }
+            Shape("Disc", 0.82f, i => i.Shape = ImageShape.Ellipse);
+            Shape("Ring", 0.5f, i => { i.Shape = ImageShape.Ring; i.RingThickness = 30; });
+            Shape("Card", 0.18f, i => { i.CornerRadius = 60; i.OutlineWidth = 12; i.OutlineColor = Color.Yellow; });
+
+            using var windowUi = WindowUi.Install(host.Runtime);
+            var shot = Capture(host, frames: 2, "soft-edges.png");
+            try
+            {
+                // Every shape's edge runs through pixels it covers only in part: on one sample a pixel a polygon has none.
+                int Partial(float y)
+                {
+                    int n = 0, cy = 960 - (int)(y * 960);
+                    for (int py = cy - 110; py < cy + 110; py++)
+                        for (int px = 270 - 110; px < 270 + 110; px++)
+                        {
+                            var c = Raylib.GetImageColor(shot, px, py);
+                            if (c.R is > 60 and < 200 || c.B is > 60 and < 200) n++;
+                        }
+                    return n;
+                }
+                Assert.InRange(Partial(0.82f), 150, 1300);   // the disc's rim of about 630 pixels
+                Assert.InRange(Partial(0.5f), 300, 2500);    // both rims of the ring
+                Assert.InRange(Partial(0.18f), 300, 2500);   // the card's outline, within and without
+                Near(Color.White, Raylib.GetImageColor(shot, 270, 960 - (int)(0.82f * 960)));
+                Near(Background, Raylib.GetImageColor(shot, 270, 960 - (int)(0.5f * 960)));   // the ring is hollow
+                Near(Color.Yellow, Raylib.GetImageColor(shot, 270 - 94, 960 - (int)(0.18f * 960)));
+            }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        finally { NativeWindow.Close(); }
+    }
+
+    private static void OpenWindow(bool multisampled = true)
+    {
+        NativeWindow.Open(540, 960, "ui overlay test", multisampled ? ConfigFlags.Msaa4xHint : 0, log: null);
     }
 
     /// <summary>Steps the frames, drawing the UI over a plain background, and keeps the last frame (also saved for a look).</summary>

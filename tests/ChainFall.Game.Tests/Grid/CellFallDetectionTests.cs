@@ -121,6 +121,28 @@ public class CellFallDetectionTests
 
         Assert.Equal(reports ? 3 : 2, p.Reports.Count);
         Assert.Equal(reports, p.Cell.Rigidbody!.IsKinematic);
+        // A frozen domino costs the physics nothing: it sleeps within two steps (the first holds sleep after a change).
+        p.Frame();
+        p.Frame();
+        Assert.Equal(reports, p.Cell.Rigidbody.IsSleeping);
+    }
+
+    [Fact]
+    public void AStillDominoRestsUntilItsPoseChangesAndIsThenCheckedAgain()
+    {
+        var p = new Probe();
+        p.Frame();
+        Assert.True(p.Cell.IsRestingUntilMoved);
+        p.Frame(Nudge);
+        p.Frame(Nudge);
+        Assert.Single(p.Reports);
+        Assert.False(p.Cell.IsRestingUntilMoved);
+        // Moved between two frames of a motionless stretch: still seen, however long it rested.
+        p.Fixture.Host.StepSeconds(1f);
+        Assert.True(p.Cell.IsRestingUntilMoved);
+        p.Frame(Nudge, tiltX: 45f);
+        Assert.Equal(2, p.Reports.Count);
+        Assert.True(p.Cell.Rigidbody!.IsKinematic);
     }
 
     [Fact]

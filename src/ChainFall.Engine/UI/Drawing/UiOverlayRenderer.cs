@@ -36,6 +36,7 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     // Made once: a lambda here would capture the size and cost an allocation on every text drawn.
     private readonly Func<string, float> _measure;
     private GpuResources? _ownGpu;
+    private readonly UiShapes? _shapes;
 
     internal UiOverlayRenderer(GameRuntime runtime)
     {
@@ -43,6 +44,13 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         _ui = UiSystem.For(runtime);
         _fonts = new UiFonts(runtime.Log, UiFontFiles.For(runtime));
         _measure = MeasureAtSize;
+        var shapes = new UiShapes();
+        if (shapes.IsReady) _shapes = shapes;
+        else
+        {
+            shapes.Dispose();
+            runtime.Log.Write("UI: the shape shader did not compile; round shapes are drawn as polygons");
+        }
         _hook = runtime.Hook(FramePhase.Render, Draw, RenderOrder);
     }
 
@@ -118,7 +126,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         }
         if (color.A > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRounded(rl, roundness, 0, color);
+            if (roundness > 0 && _shapes is not null) _shapes.RoundedRect(rl, radius, 0f, color);
+            else if (roundness > 0) Raylib.DrawRectangleRounded(rl, roundness, 0, color);
             else Raylib.DrawRectangleRec(rl, color);
         }
         if (image.OutlineWidth > 0)
@@ -127,7 +136,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
             float w = image.OutlineWidth * ppu;
             var inner = new Rectangle(rl.X + w * 0.5f, rl.Y + w * 0.5f, rl.Width - w, rl.Height - w);
             float innerRound = roundness <= 0 ? 0 : MathF.Min(1f, 2f * MathF.Max(0, radius - w * 0.5f) / MathF.Max(1, MathF.Min(inner.Width, inner.Height)));
-            if (innerRound > 0) Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, 0, w, outline);
+            if (roundness > 0 && _shapes is not null) _shapes.RoundedRect(rl, radius, w, outline);
+            else if (innerRound > 0) Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, 0, w, outline);
             else Raylib.DrawRectangleLinesEx(rl, w, outline);
         }
         if (partial) PopClip(item);
@@ -190,10 +200,12 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
         {
             if (image.FillAmount <= 0f) return;
             var (start, end) = Sweep(image);
-            Raylib.DrawCircleSector(c, MathF.Min(rx, ry), start, end, Segments(MathF.Min(rx, ry), end - start), color);
+            if (_shapes is not null) _shapes.Ring(c, 0f, MathF.Min(rx, ry), start, end, color);
+            else Raylib.DrawCircleSector(c, MathF.Min(rx, ry), start, end, Segments(MathF.Min(rx, ry), end - start), color);
             return;
         }
-        if (MathF.Abs(rx - ry) < 0.5f) Raylib.DrawCircleV(c, rx, color);
+        if (MathF.Abs(rx - ry) < 0.5f && _shapes is not null) _shapes.Ring(c, 0f, rx, 0f, 360f, color);
+        else if (MathF.Abs(rx - ry) < 0.5f) Raylib.DrawCircleV(c, rx, color);
         else Raylib.DrawEllipse((int)MathF.Round(c.X), (int)MathF.Round(c.Y), rx, ry, color);
     }
 
@@ -208,7 +220,8 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
             if (image.FillAmount <= 0f) return;
             (start, end) = Sweep(image);
         }
-        Raylib.DrawRing(c, inner, outer, start, end, Segments(outer, end - start), color);
+        if (_shapes is not null) _shapes.Ring(c, inner, outer, start, end, color);
+        else Raylib.DrawRing(c, inner, outer, start, end, Segments(outer, end - start), color);
     }
 
     // The graphics library measures angles from +x, clockwise on the screen; a radial fill starts at
@@ -388,6 +401,7 @@ public sealed unsafe class UiOverlayRenderer : IDisposable
     {
         _hook.Dispose();
         _fonts.Dispose();
+        _shapes?.Dispose();
         _ownGpu?.Dispose();
         _texts.Clear();
     }
