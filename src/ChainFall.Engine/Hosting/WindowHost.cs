@@ -162,7 +162,9 @@ public sealed class WindowHost : IDisposable
     private void PollWindow()
     {
         if (Raylib.IsWindowResized()) FitView();
-        _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        // A window stepping a fixed frame time plays a script (a test, a screenshot run) whose frames must
+        // not hang on which window the display happens to focus; only a player's window stands still.
+        if (_options.FixedFrameTime <= 0f) _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         KeepPlacement(now: false);
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
             _pendingScreenshot = Path.Combine(folder, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");

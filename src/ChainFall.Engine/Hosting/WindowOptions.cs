@@ -19,7 +19,7 @@ public sealed record WindowOptions
     public int ScreenshotFrames { get; init; } = 60;
     /// <summary>Folder F12 saves screenshots into; F12 does nothing when null.</summary>
     public string? ScreenshotFolder { get; init; }
-    /// <summary>A fixed frame time in seconds (screenshots and benchmarks); 0 uses the measured time.</summary>
+    /// <summary>A fixed frame time in seconds (screenshots, tests and benchmarks), which also keeps the game going out of focus; 0 uses the measured time.</summary>
     public float FixedFrameTime { get; init; }
     /// <summary>Where the window opens (top-left corner on the desktop); null leaves it to the desktop.</summary>
     public (int X, int Y)? Position { get; init; }

@@ -266,7 +266,8 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             log.Notice($"prefs: warning: '{path}' is corrupt ({problem}) and cannot be moved aside ({e.Message}); starting with no saved preferences, and progress made in this run is not kept");
             return false;
         }
-        log.Write($"prefs: warning: '{path}' is corrupt ({problem}); moved it to '{aside}' and started with no saved preferences");
+        // A player who opens the game on a fresh level and an empty balance must be told why, and where the old save went.
+        log.Notice($"prefs: warning: '{path}' is corrupt ({problem}); moved it to '{aside}' and started with no saved preferences");
         return true;
     }
 

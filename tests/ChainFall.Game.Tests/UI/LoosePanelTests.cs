@@ -262,6 +262,19 @@ public class LoosePanelTests
     }
 
     [Fact]
+    public void WithNothingToContinueWithTheReplayButtonWakesTheMomentThePanelOpens()
+    {
+        using var ui = Lost();
+        var panel = Panel(ui);
+        ui.Step();
+        Assert.True(panel.AgainButton!.Interactable);
+        Assert.InRange(panel.TapText!.Alpha, 0.001f, 0.1f);   // fading in from the start
+        Assert.True(ui.Click(panel.AgainButton!));
+        Assert.Equal(new[] { "Restart:0" }, Actions(ui));
+        Assert.Equal(1, ui.Game.Flow.AttemptsCount);
+    }
+
+    [Fact]
     public void FromTheSecondLevelOnAReplayShowsTheLevelStartAdFirst()
     {
         using var ui = Lost(adReady: true, levelsPassed: 1);

@@ -66,6 +66,26 @@ public class TutorialPanelTests
         Assert.Equal(start, panel.HandTransform.Position);
     }
 
+    [Theory]
+    [InlineData(900, 500)]      // a landscape window: the portrait view between bars
+    [InlineData(1280, 1024)]    // full screen
+    public void WhenTheWindowChangesSizeTheHandStartsAgainOverTheBall(int width, int height)
+    {
+        using var ui = Start(0);
+        var panel = ui.Panel<TutorialPanel>();
+        var before = BallOnScreen(ui);
+        ui.StepSeconds(0.5f);
+
+        ChainFall.Engine.Hosting.Screen.Of(ui.Game.Host.Runtime).Resize(width, height);
+        ui.Step();
+
+        var ball = BallOnScreen(ui);
+        Assert.NotEqual(before, ball);
+        Assert.Equal(ball, panel.HandStartPoint);
+        Assert.True(panel.IsHandAnimating);
+        Assert.True(Vector2.Distance(ball, panel.HandTransform!.Position) < 10f, "the hand pulls back from the ball, not from where it was");
+    }
+
     [Fact]
     public void TheGuideLineOfStageKIsItsAuthoredPointsMovedKStageSpacingsTowardsMinusX()
     {

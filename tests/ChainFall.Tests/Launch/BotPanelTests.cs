@@ -19,13 +19,14 @@ public class BotPanelTests
     private static readonly string Row = GameFixture.ShortRow();
     private const float Frame = 1f / 60f;
 
-    private static (UiFixture ui, BotPlayer bot) Playing(string[][] levels, int balance = 0, bool payOnLoose = false)
+    private static (UiFixture ui, BotPlayer bot) Playing(string[][] levels, int balance = 0, bool payOnLoose = false, bool adReady = false)
     {
         var prefs = new InMemoryPreferenceStore();
         prefs.SetInt(CrystalService.CollectedKey, balance);
         var remote = new FakeRemoteConfig();
         if (payOnLoose) remote.Values["payCrystalsOnLoose"] = true;
         var ui = new UiFixture(GameFixture.Levels(levels), prefs, remote: remote);
+        if (adReady) ui.Game.Mediation.FireInterstitialReady();
         var bot = ui.Game.Game.Add<BotPlayer>();
         bot.Watch(ui.Ui);
         // The outcome comes before the bot has looked at the ball long enough to shoot.
@@ -48,13 +49,15 @@ public class BotPanelTests
 
     [Theory]
     // Continuing for crystals is taken whenever the panel offers it, after a look of 1.5 s…
-    [InlineData(150, true, "CoinsCont:30", 1.5f)]
-    // …else the replay, as soon as its button wakes 2 s in.
-    [InlineData(150, false, "Restart:150", 2f)]
-    [InlineData(100, true, "Restart:100", 2f)]
-    public void OnALostStageTheBotContinuesForCrystalsWhenThePanelOffersItElseItReplays(int balance, bool payOnLoose, string action, float after)
+    [InlineData(150, true, false, "CoinsCont:30", 1.5f)]
+    // …else the replay: with a video on offer as soon as its button wakes 2 s in,
+    [InlineData(150, false, true, "Restart:150", 2f)]
+    // and with nothing else on offer, when its button is awake from the start, after the same look.
+    [InlineData(150, false, false, "Restart:150", 1.5f)]
+    [InlineData(100, true, false, "Restart:100", 1.5f)]
+    public void OnALostStageTheBotContinuesForCrystalsWhenThePanelOffersItElseItReplays(int balance, bool payOnLoose, bool adReady, string action, float after)
     {
-        var (ui, bot) = Playing([[Row, Row]], balance, payOnLoose);
+        var (ui, bot) = Playing([[Row, Row]], balance, payOnLoose, adReady);
         using var _ = ui;
         int presses = ui.Pointer.Data.PressCount;
         ui.Game.Flow.StageLoose();

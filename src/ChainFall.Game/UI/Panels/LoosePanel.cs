@@ -131,8 +131,12 @@ public sealed class LoosePanel : Panel
         bool pay = Crystals.CollectedCount >= price && Settings.PayCrystalsOnLoose;
         PayButton.GameObject.SetActive(pay);
 
+        bool offer = pay || video;
+        // The replay button sleeps for a moment so that a tap meant for a continue does not replay the
+        // level; with no continue on offer there is nothing to mistake it for, and it is the only way on.
         if (_tapDelay.IsActive) _tapDelay.Kill();
-        _tapDelay = Tweens.Delay(Runtime, TapButtonDelay, ShowTapButton).SetTarget(this);
+        if (offer) _tapDelay = Tweens.Delay(Runtime, TapButtonDelay, ShowTapButton).SetTarget(this);
+        else ShowTapButton();
 
         RemoveButtonHandlers();
         AgainButton.OnClick.AddListener(_watchInterstitial);
@@ -140,7 +144,6 @@ public sealed class LoosePanel : Panel
         PayButton.OnClick.AddListener(_payCrystals);
         PayButton.Interactable = pay;
 
-        bool offer = pay || video;
         Headline.Value = GivingUp ? GivenUpHeadline : OutOfBallsHeadline;
         Subline.GameObject.SetActive(offer);
         float length = offer ? Settings.EndLevelTimer : ShortCountdown;
@@ -168,7 +171,7 @@ public sealed class LoosePanel : Panel
         Timer.Reset();
     }
 
-    /// <summary>Two seconds in: the replay button wakes and its prompt fades in, then breathes.</summary>
+    /// <summary>Two seconds in (at once when there is no continue on offer): the replay button wakes and its prompt fades in, then breathes.</summary>
     public void ShowTapButton()
     {
         AgainButton.Interactable = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Core;
+using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
@@ -41,6 +42,8 @@ public sealed class TutorialPanel : Panel
     private LevelService? _levelService;
     private readonly EventHandler<EventArgs> _hideOnAim;
     private readonly EventHandler<LevelEventArgs> _hide, _show, _showNextTry, _close;
+    private readonly Action<int, int> _screenResized;
+    private Screen? _screen;
 
     public TutorialPanel()
     {
@@ -49,6 +52,7 @@ public sealed class TutorialPanel : Panel
         _show = (_, _) => Show();
         _showNextTry = (_, _) => ShowNextTry();
         _close = (_, _) => Close();
+        _screenResized = (_, _) => FollowTheBall();
     }
 
     public Image? HandImage => handImage;
@@ -92,6 +96,8 @@ public sealed class TutorialPanel : Panel
         _ball = _indicator.Ball;
         PlaceHandOverBall();
         _indicator.OnShow += _hideOnAim;
+        _screen = Screen.Of(Runtime);
+        _screen.Resized += _screenResized;
         _handScale = handTransform.Transform.LocalScale;
         EnableImage();
         Replay();
@@ -109,6 +115,18 @@ public sealed class TutorialPanel : Panel
     protected override void OnClosing()
     {
         if (_indicator is not null) _indicator.OnShow -= _hideOnAim;
+        if (_screen is not null) _screen.Resized -= _screenResized;
+        _screen = null;
+    }
+
+    // The window was resized or went full screen: the ball is somewhere else on the screen now, and a
+    // hand still showing the pull-back starts again over it.
+    private void FollowTheBall()
+    {
+        if (!_handAnimation.IsActive) return;
+        PlaceHandOverBall();
+        handTransform!.Transform.LocalScale = _handScale;
+        Replay();
     }
 
     /// <summary>The loop of the hand for <paramref name="stageNumber"/>: press, pull back, fade, start again. Returned paused.</summary>

@@ -8,8 +8,8 @@ namespace ChainFall.Engine.Tests.Storage.Preferences;
 /// <summary>
 /// A real save of a player's progress, cut short at every byte and damaged in many ways (bytes overwritten,
 /// a file of zeros as a power cut leaves it, random bytes, bytes that are not UTF-8, a doubled tail). Opening
-/// it never throws: the store either reads it or sets the damaged bytes aside unchanged, says so once naming
-/// both files, and saves again from there.
+/// it never throws: the store either reads it or sets the damaged bytes aside unchanged, tells the player once
+/// naming both files, and saves again from there.
 /// </summary>
 public class DamagedSaveTests
 {
@@ -75,6 +75,8 @@ public class DamagedSaveTests
             var warning = Assert.Single(log.RecentLines());
             Assert.Contains($"'{path}' is corrupt (", warning);
             Assert.Contains($"moved it to '{aside}'", warning);
+            // The player hears of it (stderr, the window) even with the log switched off.
+            Assert.Equal(warning, Assert.Single(log.Notices()));
         }
         else
         {
