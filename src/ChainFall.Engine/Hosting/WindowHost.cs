@@ -162,7 +162,8 @@ public sealed class WindowHost : IDisposable
     private void PollWindow()
     {
         if (Raylib.IsWindowResized()) FitView();
-        _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        // A screenshot run is a tool's run: its picture is of its frame, whichever window has the focus meanwhile.
+        if (!_closeAfterScreenshot) _focus.Report(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         KeepPlacement(now: false);
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
             _pendingScreenshot = Path.Combine(folder, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
