@@ -15,9 +15,12 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Window tests run one at a time and alone: a process can have one window open.</summary>
+/// <summary>
+/// Window tests run one at a time and alone: a process can have one window open, and while they run the
+/// process holds the display (<see cref="DisplayLock"/>) so no other test process opens a window beside them.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<DisplayLock>
 {
     public const string Name = "Window";
 }

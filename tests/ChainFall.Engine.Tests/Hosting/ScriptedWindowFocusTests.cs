@@ -21,10 +21,27 @@ public class ScriptedWindowFocusTests
         float before = runtime.Time.Time;
 
         FocusTheRootWindow();
-        for (int i = 0; i < 30; i++) window.Frame();
+        try
+        {
+            for (int i = 0; i < 30; i++) window.Frame();
 
-        Assert.False(WindowFocus.Of(runtime).IsPaused);
-        Assert.Equal(before + 0.5f, runtime.Time.Time, 3);
+            Assert.False(WindowFocus.Of(runtime).IsPaused);
+            Assert.Equal(before + 0.5f, runtime.Time.Time, 3);
+        }
+        finally
+        {
+            GiveTheFocusToThePointer();
+        }
+    }
+
+    // Hands the focus back to whichever window is under the pointer, for the window tests after this one.
+    private static void GiveTheFocusToThePointer()
+    {
+        nint display = XOpenDisplay(0);
+        if (display == 0) return;
+        XSetInputFocus(display, PointerRoot, RevertToPointerRoot, CurrentTime);
+        XSync(display, 0);
+        XCloseDisplay(display);
     }
 
     // Moves the display's input focus away from every window, as a click on another program would.
@@ -44,7 +61,8 @@ public class ScriptedWindowFocusTests
         Thread.Sleep(100);   // the window hears of it through the X server, not at once
     }
 
-    private const int RevertToParent = 2;
+    private const int RevertToParent = 2, RevertToPointerRoot = 1;
+    private const nuint PointerRoot = 1;
     private const nuint CurrentTime = 0;
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);

@@ -24,6 +24,14 @@ public sealed class RemoteServerFaultTests : IDisposable
         RefreshInterval = TimeSpan.FromMilliseconds(100),
     };
 
+    // For a server that answers at once: its timeouts only guard against a hang, so that a busy machine,
+    // on which the first request of a run can take more than a second, never makes a prompt answer late.
+    private static readonly RemoteConfigOptions Answering = Options with
+    {
+        StartTimeout = TimeSpan.FromSeconds(20),
+        RequestTimeout = TimeSpan.FromSeconds(20),
+    };
+
     public RemoteServerFaultTests()
     {
         _dispatcher = new MainThreadDispatcher(new GameObject("AsyncProcessor").AddComponent<AsyncProcessor>());
@@ -93,7 +101,7 @@ public sealed class RemoteServerFaultTests : IDisposable
         File.WriteAllText(Path.Combine(_data, RemoteConfigService.CacheFileName), """{"ballSpeed": 14}""");
         using var server = new Integration.ScriptedServer((_, _) => answer);
         var address = server.At("/config.json");
-        using var remote = new RemoteConfigService(_data, address.ToString(), _dispatcher, _host.Runtime.Log, Options with { StartTimeout = TimeSpan.FromSeconds(20) });
+        using var remote = new RemoteConfigService(_data, address.ToString(), _dispatcher, _host.Runtime.Log, Answering);
 
         remote.Start();
 
@@ -116,7 +124,7 @@ public sealed class RemoteServerFaultTests : IDisposable
             Body = """{"ballSpeed": "fast", "payCrystalsOnLoose": "yes!!"}""",
         };
         var address = server.At("/config.json");
-        using (var remote = new RemoteConfigService(_data, address.ToString(), _dispatcher, _host.Runtime.Log, Options with { StartTimeout = TimeSpan.FromSeconds(20) }))
+        using (var remote = new RemoteConfigService(_data, address.ToString(), _dispatcher, _host.Runtime.Log, Answering))
         {
             remote.Start();
             Assert.Equal(address.ToString(), remote.CurrentSource);

@@ -20,11 +20,12 @@ public sealed class CollectorAnswerTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private AnalyticsUploader Uploader(Uri url) => new(_data, url, _log, new AnalyticsUploaderOptions
+    private AnalyticsUploader Uploader(Uri url, Action? beforeDiskWork = null) => new(_data, url, _log, new AnalyticsUploaderOptions
     {
         RequestTimeout = TimeSpan.FromSeconds(20),
         RetryDelay = TimeSpan.FromMilliseconds(20),
         MaxRetryDelay = TimeSpan.FromMilliseconds(50),
+        BeforeDiskWork = beforeDiskWork,
     });
 
     private static string Line(int i) => $"{{\"event\":\"Level_Start\",\"params\":{{\"level\":{i}}},\"id\":\"e{i}\"}}";
@@ -41,8 +42,11 @@ public sealed class CollectorAnswerTests : IDisposable
     {
         using var elsewhere = new ScriptedServer((_, _) => "HTTP/1.1 200 OK");
         using var collector = new ScriptedServer((_, _) => $"HTTP/1.1 {status} Moved\r\nLocation: {elsewhere.At("/landing?token=abc")}");
-        using var uploader = Uploader(collector.At("/events"));
+        // The uploader waits at its first disk work until all three are handed over, so they go in one post.
+        using var handedOver = new ManualResetEventSlim();
+        using var uploader = Uploader(collector.At("/events"), beforeDiskWork: handedOver.Wait);
         for (int i = 0; i < 3; i++) uploader.Enqueue("service1", Line(i));
+        handedOver.Set();
 
         Assert.True(uploader.WaitFor(() => collector.Requests().Length >= 2, Guard), "the collector was asked less than twice");
 
@@ -103,16 +107,17 @@ public sealed class CollectorAnswerTests : IDisposable
     {
         using var collector = new ScriptedServer((_, _) => "HTTP/1.1 503 Busy");
         var address = new Uri($"http://player:hunter2@127.0.0.1:{collector.Port}/events?apikey=s3cret");
+        var failed = $"analytics upload: http://127.0.0.1:{collector.Port}/events?apikey=… answered 503; 1 events stay queued";
         using (var uploader = Uploader(address))
         {
             uploader.Enqueue("service1", Line(1));
-            Assert.True(uploader.WaitFor(() => collector.Requests().Length >= 1, Guard));
+            // The answer is logged after the collector has the request: wait for the line itself.
+            Assert.True(uploader.WaitFor(() => _log.RecentLines().Contains(failed), Guard), "the 503 was not logged as expected");
         }
 
         var lines = _log.RecentLines();
         Assert.DoesNotContain(lines, l => l.Contains("hunter2") || l.Contains("s3cret") || l.Contains("player"));
         Assert.Single(lines, "--analytics-url: the user and password in the address are not used (they are not sent, and not shown)");
-        Assert.Contains($"analytics upload: http://127.0.0.1:{collector.Port}/events?apikey=… answered 503; 1 events stay queued", lines);
         Assert.DoesNotContain(collector.Requests(), r => r.Path.Contains("hunter2"));
     }
 }

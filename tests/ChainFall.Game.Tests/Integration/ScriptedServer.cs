@@ -59,8 +59,10 @@ internal sealed class ScriptedServer : IDisposable
             {
                 var stream = client.GetStream();
                 var (method, path, body) = await ReadRequestAsync(stream);
-                lock (_requests) _requests.Add((method, path, body));
+                // The answer is settled before the request shows: a test that sees the request and then
+                // changes the answer changes it for the next request, never for this one.
                 var head = Answer(method, path);
+                lock (_requests) _requests.Add((method, path, body));
                 var text = Encoding.UTF8.GetBytes(BodyBytes > 0 ? "" : Body);
                 if (!head.Contains("Content-Length:", StringComparison.OrdinalIgnoreCase)) head += $"\r\nContent-Length: {text.Length}";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head + "\r\nConnection: close\r\n\r\n"), _stop.Token);

@@ -23,9 +23,9 @@ public class ProjectServicesTests
             Assert.Contains("Remote settings updated!!!", host.Runtime.Log.RecentLines());
 
             // The integration service sets the ad network up on its first frame; the instant network
-            // answers from its worker thread and the dispatcher brings the banner to the main thread.
-            // The worker answers in real time, so frames are given a little wall-clock time each.
-            Assert.True(host.StepUntil(() => { Thread.Sleep(2); return project.Integration.IsBannerAvail; }, maxFrames: 2500));
+            // answers from its worker thread on the game's clock (each frame waits for that frame's
+            // callbacks) and the dispatcher brings the banner to the main thread.
+            Assert.True(host.StepUntil(() => project.Integration.IsBannerAvail, maxFrames: 2500));
             Assert.True(File.Exists(Path.Combine(dir, "deployment.json")));
         }
         finally { TempFolder.Remove(dir); }
