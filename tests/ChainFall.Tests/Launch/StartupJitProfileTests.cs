@@ -48,6 +48,38 @@ public class StartupJitProfileTests
         Assert.False(File.Exists(Path.Combine(data, StartupJitProfile.FileName)));
     }
 
+    [Theory]
+    [InlineData("link to a file outside", true)]
+    [InlineData("named pipe", true)]
+    [InlineData("empty file", true)]
+    [InlineData("folder", false)]
+    [InlineData("profile", true)]
+    [InlineData("nothing", true)]
+    public void WhatStandsInTheProfilesPlaceIsNeverFollowedNorWaitedOn(string what, bool usable)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StartupJitProfile.FileName);
+        var outside = folder.File("elsewhere.txt");
+        File.WriteAllText(outside, "the player's own file");
+        switch (what)
+        {
+            case "link to a file outside": File.CreateSymbolicLink(path, outside); break;
+            case "named pipe": NamedPipe.Create(path); break;
+            case "empty file": File.WriteAllBytes(path, []); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "profile": File.WriteAllBytes(path, [1, 2, 3]); break;
+        }
+
+        Assert.Equal(usable, StartupJitProfile.MakeRoom(folder.Path));
+
+        Assert.Equal("the player's own file", File.ReadAllText(outside));
+        var left = new FileInfo(path);
+        Assert.Null(left.LinkTarget);
+        // What is kept: a profile as it was, or the folder; everything else has made room for the runtime's own file.
+        Assert.Equal(what is "profile" ? 3 : -1, left.Exists ? left.Length : -1);
+        Assert.Equal(what is "folder", Directory.Exists(path));
+    }
+
     private static string LevelLine(string log) => log.Split('\n').First(l => l.Contains(LevelStart, StringComparison.Ordinal)).Trim();
 
     private static (int Code, string Error) Play(string workingFolder, params string[] args)
