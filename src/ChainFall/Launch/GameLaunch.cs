@@ -2,7 +2,6 @@ using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Levels;
-using ChainFall.Game.UI.Controls;
 using ChainFall.Scenes;
 
 namespace ChainFall.Launch;
@@ -22,8 +21,6 @@ public static class GameLaunch
             context.Error.WriteLine($"chainfall: {display}");
             return 2;
         }
-        // The HUD's pictures are painted on a worker while the session and the window open.
-        _ = Task.Run(UiPictures.PaintAll);
         return PlaySession.Run(settings, choices, context, session =>
         {
             try

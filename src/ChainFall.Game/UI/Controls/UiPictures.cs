@@ -22,18 +22,6 @@ public static partial class UiPictures
     /// <summary>A white ball lit from the upper left, with a soft rim.</summary>
     public static Texture2D Ball => _ball.Value;
 
-    /// <summary>
-    /// Paints every picture now. Painting is arithmetic on pixels in memory, so a launch calls this on a
-    /// worker while the window opens; a view that asks first waits for that picture, which is painted once.
-    /// </summary>
-    public static void PaintAll()
-    {
-        _ = Crystal;
-        _ = Ball;
-        _ = Hand;
-        _ = Play;
-    }
-
     private static Texture2D Paint(string name, Func<Vector2, Color> shade)
     {
         var texture = new Texture2D(Size, Size, name);
