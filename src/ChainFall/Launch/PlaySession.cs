@@ -23,21 +23,8 @@ public static class PlaySession
     public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context, Func<OpenSession, int> play, bool compileAhead = false)
     {
         var templates = new StageTemplates();
-        // The catalogue is files and text only: a worker reads it while the runtime, the data folder and the
-        // sounds are made here. It is waited for before anything is counted or written for the run.
-        var reading = Task.Run(() => CatalogueReader.Read(ContentFolder.Locate(settings.ContentDir), templates.Domino, templates.Crystal));
-
-        using var runtime = new GameRuntime();
-        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log, out int failure);
-        if (storage is null) return failure;
-        // Once the folder is this run's: a second copy that finds it locked leaves the profile alone.
-        if (compileAhead) StartupJitProfile.Start(storage.DataFolder.Path);
-        storage.AttachTo(runtime);
-        runtime.SetService<IHapticsPlugin>(new DesktopHaptics(runtime.Log));
-        GameSounds.Install(runtime, storage.Preferences);
-
         GameSettingsInstaller catalogue;
-        try { catalogue = reading.GetAwaiter().GetResult(); }
+        try { catalogue = CatalogueReader.Read(ContentFolder.Locate(settings.ContentDir), templates.Domino, templates.Crystal); }
         catch (ContentException e)
         {
             context.Error.WriteLine($"chainfall: {e.Message}");
@@ -48,8 +35,17 @@ public static class PlaySession
             context.Error.WriteLine($"chainfall: --level {level} is beyond the catalogue, which has levels 0 to {catalogue.Levels.Count - 1}");
             return 2;
         }
+
+        using var runtime = new GameRuntime();
+        using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log, out int failure);
+        if (storage is null) return failure;
+        // Once the folder is this run's: a second copy that finds it locked leaves the profile alone.
+        if (compileAhead) StartupJitProfile.Start(storage.DataFolder.Path);
+        storage.AttachTo(runtime);
         // The chosen level becomes the level reached, as if the player had got there.
         if (choices.Level is { } chosen) storage.Preferences.SetInt(LevelService.LastLevelKey, chosen);
+        runtime.SetService<IHapticsPlugin>(new DesktopHaptics(runtime.Log));
+        GameSounds.Install(runtime, storage.Preferences);
 
         ProjectServices project;
         try { project = ProjectServices.Start(runtime, settings, new ProgramStorageView(storage.Preferences, storage.DataFolder.Path)); }
