@@ -60,6 +60,7 @@ public static class GameLaunch
                 UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built =>
                 {
                     ui = built;
+                    StartupJitProfile.Stop();
                     bot?.Watch(built, session.Project.Outside.Ads, ads);
                 });
                 SplashScene.Build(runtime, keepLog: settings.LogToStderr);
@@ -92,6 +93,6 @@ public static class GameLaunch
                 context.Error.WriteLine($"chainfall: the game failed: {e.Message}");
                 return 1;
             }
-        });
+        }, compileAhead: true);
     }
 }

@@ -18,7 +18,9 @@ namespace ChainFall.Launch;
 public static class PlaySession
 {
     /// <param name="play">Gets what the session opened and a builder of the game scene; returns the exit code.</param>
-    public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context, Func<OpenSession, int> play)
+    /// <param name="compileAhead">Record the start's compiled methods in the data folder and compile them ahead next time
+    /// (<see cref="StartupJitProfile"/>): the window's start, which the player waits for; the caller stops it.</param>
+    public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context, Func<OpenSession, int> play, bool compileAhead = false)
     {
         var templates = new StageTemplates();
         GameSettingsInstaller catalogue;
@@ -37,6 +39,8 @@ public static class PlaySession
         using var runtime = new GameRuntime();
         using var storage = ProgramSetup.OpenStorage(settings, context, runtime.Log, out int failure);
         if (storage is null) return failure;
+        // Once the folder is this run's: a second copy that finds it locked leaves the profile alone.
+        if (compileAhead) StartupJitProfile.Start(storage.DataFolder.Path);
         storage.AttachTo(runtime);
         // The chosen level becomes the level reached, as if the player had got there.
         if (choices.Level is { } chosen) storage.Preferences.SetInt(LevelService.LastLevelKey, chosen);
