@@ -53,6 +53,9 @@ public sealed class StageRunner : IDisposable
     }
 
     public GameGrid Grid => _grid;
+    /// <summary>The drag's range: the shortest drag that fires and the longest the indicator reads.</summary>
+    public float Minimum => _minimum;
+    public float Maximum => _maximum;
     public int TryCount => _grid.TryCount;
 
     /// <summary>
