@@ -61,6 +61,7 @@ public static class DifficultyRun
                 winShare = Math.Round(s.WinShare, 4),
                 crystals = s.BestCrystals,
                 steadiness = Math.Round(s.Steadiness, 4),
+                crystalsWon = s.CrystalsWon,
             };
         }
         var lines = new StoredLines(map);

@@ -53,6 +53,8 @@ public sealed class StoredLine
     public double winShare;
     public int[] crystals = [];
     public double steadiness;
+    /// <summary>Every crystal some winning line the solver found takes (indexes into the stage's crystals).</summary>
+    public int[] crystalsWon = [];
 
     [JsonIgnore]
     public IReadOnlyList<Shot> Shots => shots.Select(s => new Shot(s.angle, s.strength)).ToArray();
