@@ -20,21 +20,23 @@ public static class StageSolveCommand
         var scheme = new Option<string?>("--scheme") { Description = "Name of a scheme of the catalogue whose table and obstacles to play on (default: the level's that lists the stage, else the first level's)" };
         var json = new Option<bool>("--json") { Description = "Print one JSON object per stage" };
         var threads = new Option<int?>("--threads") { Description = "Worker threads, one physics world each (default: the machine's cores)" };
+        var players = new Option<int>("--players") { Description = "Also play the stage N times with the player bot (aiming for the best line) and once with the naive bot" };
         var solve = new Command("solve", "Play a stage's shots headless and print how many first shots win, the best line and the crystals taken");
         solve.Arguments.Add(files);
         solve.Options.Add(scheme);
         solve.Options.Add(json);
         solve.Options.Add(threads);
+        solve.Options.Add(players);
         solve.SetAction(parse => context.Guard(parse, settings =>
-            Run(context, settings.ContentDir, parse.GetValue(files) ?? [], parse.GetValue(scheme), parse.GetValue(json), parse.GetValue(threads))));
+            Run(context, settings.ContentDir, parse.GetValue(files) ?? [], parse.GetValue(scheme), parse.GetValue(json), parse.GetValue(threads), parse.GetValue(players))));
         return solve;
     }
 
-    internal static int Run(CommandContext context, string? contentDir, IReadOnlyList<string> files, string? schemeName, bool json, int? threads)
+    internal static int Run(CommandContext context, string? contentDir, IReadOnlyList<string> files, string? schemeName, bool json, int? threads, int players = 0)
     {
-        if (threads is < 1)
+        if (threads is < 1 || players < 0)
         {
-            context.Error.WriteLine($"chainfall: --threads must be 1 or more, got {threads}");
+            context.Error.WriteLine($"chainfall: --threads must be 1 or more and --players 0 or more, got {(players < 0 ? players : threads)}");
             return 2;
         }
         var options = SolveOptions.Default(threads);
@@ -49,10 +51,18 @@ public static class StageSolveCommand
                 continue;
             }
             StageSolution solution;
+            PlayerFigures? player = null;
+            bool naive = false;
             try
             {
                 var scheme = SchemeFor(contentDir, file, schemeName);
-                solution = StageSolver.Solve(new StageSource(file, text, scheme?.TablePostfix ?? "", scheme?.ObstaclesPostfix ?? ""), options);
+                var source = new StageSource(file, text, scheme?.TablePostfix ?? "", scheme?.ObstaclesPostfix ?? "");
+                solution = StageSolver.Solve(source, options);
+                if (players > 0)
+                {
+                    player = PlayerRuns.Play(source, solution.BestLine, players, PlayerHand.Average, options.Workers);
+                    naive = PlayerRuns.NaiveWins(source);
+                }
             }
             catch (Exception e) when (e is ContentException or Game.Grid.StageFileException or InvalidOperationException)
             {
@@ -60,7 +70,7 @@ public static class StageSolveCommand
                 failed++;
                 continue;
             }
-            context.Output.WriteLine(json ? SolveReport.Json(solution) : SolveReport.Text(solution, options.Workers));
+            context.Output.WriteLine(json ? SolveReport.Json(solution, player, naive) : SolveReport.Text(solution, options.Workers, player, naive));
         }
         return failed == 0 ? 0 : 2;
     }

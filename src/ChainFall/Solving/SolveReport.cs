@@ -6,7 +6,7 @@ namespace ChainFall.Solving;
 /// <summary>A solved stage as text for people and as one JSON object for tools.</summary>
 public static class SolveReport
 {
-    public static string Text(StageSolution s, int workers)
+    public static string Text(StageSolution s, int workers, PlayerFigures? player = null, bool naiveWins = false)
     {
         var c = CultureInfo.InvariantCulture;
         var lines = new List<string>
@@ -19,10 +19,12 @@ public static class SolveReport
             string.Create(c, $"  crystals some winning line takes: {List(s.CrystalsWon)} of {s.CrystalCount}"),
             string.Create(c, $"  time: {s.Time.TotalSeconds:0.0} s on {workers} threads"),
         };
+        if (player is not null)
+            lines.Add(string.Create(c, $"  player bot: wins {player.WinRate * 100:0}% of {player.Runs} plays, {player.BallsUsed:0.0} balls and {player.Crystals:0.0} crystals a play; naive bot {(naiveWins ? "wins" : "loses")}"));
         return string.Join(Environment.NewLine, lines);
     }
 
-    public static string Json(StageSolution s) => JsonSerializer.Serialize(new
+    public static string Json(StageSolution s, PlayerFigures? player = null, bool naiveWins = false) => JsonSerializer.Serialize(new
     {
         stage = s.Name,
         dominoes = s.Dominoes,
@@ -35,6 +37,10 @@ public static class SolveReport
         crystals_won = s.CrystalsWon,
         winning_lines = s.WinningLines,
         seconds = Math.Round(s.Time.TotalSeconds, 2),
+        player_win_rate = player is null ? (double?)null : Math.Round(player.WinRate, 4),
+        player_balls_used = player?.BallsUsed,
+        player_crystals = player?.Crystals,
+        naive_wins = player is null ? (bool?)null : naiveWins,
     });
 
     private static string List(int[] indexes) => indexes.Length == 0 ? "none" : string.Join(", ", indexes);
