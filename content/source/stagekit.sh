@@ -78,3 +78,24 @@ stage() {
     unset CRYSTALS OBSTACLES
     CRYSTALS='' OBSTACLES=''
 }
+
+# lay FILE TRIES FROM TO PIECE...: a stage of pieces, each a chain along a curve through "x,z x,z ..." shaded
+# FROM to TO, or "ring@x,z", eight dominoes round a spot (where a bomb usually stands). CRYSTALS and
+# OBSTACLES as for stage. Pieces are listed in the order the stage's dominoes are listed.
+lay() {
+    local file=$1 tries=$2 from=$3 to=$4; shift 4
+    local pieces=() i=0
+    for spec in "$@"; do
+        i=$((i + 1))
+        if [[ $spec == ring@* ]]; then
+            local at=${spec#ring@} x z
+            IFS=, read -r x z <<<"$at"
+            grid "p$i" --picture "$SOURCE/pictures/ring.png" --width 3 --height 3 --spacing-x 1.15 --spacing-y 1.15
+            shift_piece "p$i" "$x" "$z"
+        else
+            curve "p$i" "$spec" "$from" "$to"
+        fi
+        pieces+=("p$i")
+    done
+    stage "$file" "$tries" "${pieces[@]}"
+}

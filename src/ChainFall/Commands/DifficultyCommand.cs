@@ -22,8 +22,9 @@ public static class DifficultyCommand
         var chart = new Option<string>("--chart") { Description = "Where to write the chart (PNG)", DefaultValueFactory = _ => "difficulty.png" };
         var store = new Option<bool>("--store-lines") { Description = $"Write each stage's best line into the content folder's {StoredLines.FileName} first" };
         var threads = new Option<int?>("--threads") { Description = "Worker threads, one physics world each (default: the machine's cores)" };
+        var layouts = new Option<bool>("--layouts") { Description = "Only list how many distinct layouts the catalogue holds and which stages share one" };
         var command = new Command("difficulty", "Measure every stage of the catalogue: solver win share, player-bot win rate, balls used, crystals taken");
-        foreach (var o in new Option[] { runs, csv, chart, store, threads }) command.Options.Add(o);
+        foreach (var o in new Option[] { runs, csv, chart, store, threads, layouts }) command.Options.Add(o);
         command.SetAction(parse => context.Guard(parse, settings =>
         {
             int n = parse.GetValue(runs);
@@ -32,6 +33,16 @@ public static class DifficultyCommand
             {
                 context.Error.WriteLine($"chainfall: --runs and --threads must be 1 or more, got {(n < 1 ? n : t)}");
                 return 2;
+            }
+            if (parse.GetValue(layouts))
+            {
+                try { context.Output.WriteLine(CatalogueLayouts.Summary(ShippedStages.Read(ContentFolder.Locate(settings.ContentDir)))); }
+                catch (ContentException e)
+                {
+                    context.Error.WriteLine($"chainfall: {e.Message}");
+                    return 2;
+                }
+                return 0;
             }
             var clock = Stopwatch.StartNew();
             IReadOnlyList<DifficultyRow> rows;
@@ -44,6 +55,7 @@ public static class DifficultyCommand
             var csvPath = parse.GetValue(csv)!;
             File.WriteAllText(csvPath, DifficultyRun.Csv(rows));
             DifficultyChart.Write(rows, parse.GetValue(chart)!);
+            context.Output.WriteLine(CatalogueLayouts.Summary(rows.Select(r => r.Stage).ToArray()));
             context.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{rows.Count} stages measured in {clock.Elapsed.TotalSeconds:0} s; wrote {csvPath} and {parse.GetValue(chart)}"));
             return rows.All(r => r.LineWins && r.Solution.WinShare > 0) ? 0 : 1;
