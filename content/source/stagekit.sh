@@ -94,6 +94,10 @@ lay() {
             shift_piece "p$i" "$x" "$z"
         else
             curve "p$i" "$spec" "$from" "$to"
+            # A fitted step may still leave the curve's last domino on top of the one before: drop it.
+            jq -c '.cells |= reduce .[] as $c ([]; if length > 0 and ((.[-1].coords.x - $c.coords.x) * (.[-1].coords.x - $c.coords.x)
+                + (.[-1].coords.y - $c.coords.y) * (.[-1].coords.y - $c.coords.y)) < 0.04 then . else . + [$c] end)' "$WORK/p$i.json" > "$WORK/p$i.dedup"
+            mv "$WORK/p$i.dedup" "$WORK/p$i.json"
         fi
         pieces+=("p$i")
     done

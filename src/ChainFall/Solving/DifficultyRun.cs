@@ -32,8 +32,24 @@ public static class DifficultyRun
             solutions.Add(solution);
         }
 
-        var lines = storeLines ? Store(folder, stages, solutions) : StoredLines.Read(folder);
-        var lineWins = Replay(contentDir, stages, storeLines, progress);
+        var choice = new int[stages.Count];
+        var lines = storeLines ? Store(folder, stages, solutions, choice) : StoredLines.Read(folder);
+        var lineWins = Replay(contentDir, stages, Enumerable.Range(0, stages.Count).Select(i => stages[i].Level).ToHashSet(), new bool[stages.Count], progress);
+        // A line that lost in the whole game gives way to the next best winning line of its stage, until one wins there.
+        for (int round = 1; storeLines && round < StageSolver.RankedKept; round++)
+        {
+            var retry = new HashSet<int>();
+            for (int i = 0; i < stages.Count; i++)
+                if (!lineWins[i] && choice[i] + 1 < solutions[i].Ranked.Count)
+                {
+                    choice[i]++;
+                    retry.Add(stages[i].Level);
+                    progress.WriteLine($"{stages[i].Name}: its line lost in the game; trying winning line {choice[i] + 1}");
+                }
+            if (retry.Count == 0) break;
+            lines = Store(folder, stages, solutions, choice);
+            lineWins = Replay(contentDir, stages, retry, lineWins, progress);
+        }
 
         var rows = new List<DifficultyRow>();
         for (int i = 0; i < stages.Count; i++)
@@ -48,19 +64,21 @@ public static class DifficultyRun
     }
 
     /// <summary>Writes every stage's best line beside the catalogue, sorted by stage, so the same solve writes the same bytes.</summary>
-    private static StoredLines Store(ContentFolder folder, IReadOnlyList<ShippedStage> stages, List<StageSolution> solutions)
+    private static StoredLines Store(ContentFolder folder, IReadOnlyList<ShippedStage> stages, List<StageSolution> solutions, int[] choice)
     {
         var map = new Dictionary<string, StoredLine>();
         for (int i = 0; i < stages.Count; i++)
         {
             var s = solutions[i];
-            if (s.BestLine is null) continue;
+            if (s.Ranked.Count == 0) continue;
+            var line = s.Ranked[choice[i]];
             map[stages[i].Name] = new StoredLine
             {
-                shots = s.BestLine.Select(shot => new StoredShot { angle = shot.Angle, strength = shot.Strength }).ToList(),
+                shots = line.Line.Select(shot => new StoredShot { angle = shot.Angle, strength = shot.Strength }).ToList(),
                 winShare = Math.Round(s.WinShare, 4),
-                crystals = s.BestCrystals,
-                steadiness = Math.Round(s.Steadiness, 4),
+                crystals = line.Crystals,
+                steadiness = Math.Round(line.Steadiness, 4),
+                rank = choice[i] + 1,
                 crystalsWon = s.CrystalsWon,
             };
         }
@@ -73,13 +91,18 @@ public static class DifficultyRun
     }
 
     /// <summary>Plays each level in the whole game with the stored lines; a stage counts as won by its line when the play got past it.</summary>
-    private static bool[] Replay(string? contentDir, IReadOnlyList<ShippedStage> stages, bool report, TextWriter progress)
+    /// <summary>
+    /// Plays the levels in <paramref name="levels"/> in the whole game with the stored lines; a stage counts as won by its
+    /// line when the play got past it (a lost stage ends the play, so the stages after it stay unproven). The other
+    /// stages keep what <paramref name="before"/> says.
+    /// </summary>
+    private static bool[] Replay(string? contentDir, IReadOnlyList<ShippedStage> stages, HashSet<int> levels, bool[] before, TextWriter progress)
     {
-        var won = new bool[stages.Count];
-        foreach (var level in stages.GroupBy(s => s.Level))
+        var won = (bool[])before.Clone();
+        foreach (var level in stages.Select((s, i) => (s, i)).Where(p => levels.Contains(p.s.Level)).GroupBy(p => p.s.Level))
         {
             var (stagesWon, _, problem) = LevelReplay.Play(contentDir, level.Key, level.Count());
-            foreach (var stage in level) won[stages.ToList().IndexOf(stage)] = stage.Stage < stagesWon;
+            foreach (var (stage, i) in level) won[i] = stage.Stage < stagesWon;
             if (problem is not null) progress.WriteLine($"replayed level {level.Key}: {problem}");
         }
         return won;

@@ -11,6 +11,9 @@ namespace ChainFall.Solving;
 /// </summary>
 public static class StageSolver
 {
+    /// <summary>Winning lines kept in rank order, for when the best one does not win in the whole game.</summary>
+    public const int RankedKept = 8;
+
     public static StageSolution Solve(StageSource stage, SolveOptions options)
     {
         var clock = Stopwatch.StartNew();
@@ -68,13 +71,17 @@ public static class StageSolver
             if (winningRoots.Contains(members[0])) winningFirst += members.Count;
         winningFirst += wins.Count(w => w.Line.Count == 1);
 
-        var best = wins
+        var ranked = wins
             .OrderByDescending(w => w.Steadiness).ThenBy(w => w.Line.Count).ThenByDescending(w => w.Result.Crystals.Length).ThenBy(w => w.Root)
-            .FirstOrDefault();
+            .ToList();
+        var best = ranked.FirstOrDefault();
         var crystals = wins.SelectMany(w => w.Result.Crystals).Distinct().Order().ToArray();
         return new StageSolution(stage.Name, tries, stage.Dominoes, stage.CrystalCount,
             first.Count == 0 ? 0 : winningFirst / (double)first.Count, best?.Line, best?.Result.Crystals ?? [], best?.Steadiness ?? 0,
-            crystals, wins.Count, clock.Elapsed);
+            crystals, wins.Count, clock.Elapsed)
+        {
+            Ranked = ranked.Take(RankedKept).Select(w => new RankedLine(w.Line, w.Result.Crystals, w.Steadiness)).ToArray(),
+        };
     }
 
     /// <summary>The share of a shot's neighbours on its grid that win too: a shot whose neighbours all win survives a little slip.</summary>
@@ -118,4 +125,11 @@ public sealed record SolveOptions(ShotGrid First, ShotGrid Later, int Beam, int 
 /// last shot's grid neighbours that win too, every crystal some winning line takes, and the time it took.
 /// </summary>
 public sealed record StageSolution(string Name, int Tries, int Dominoes, int CrystalCount, double WinShare,
-    IReadOnlyList<Shot>? BestLine, int[] BestCrystals, double Steadiness, int[] CrystalsWon, int WinningLines, TimeSpan Time);
+    IReadOnlyList<Shot>? BestLine, int[] BestCrystals, double Steadiness, int[] CrystalsWon, int WinningLines, TimeSpan Time)
+{
+    /// <summary>The best winning lines in rank order, the best first.</summary>
+    public IReadOnlyList<RankedLine> Ranked { get; init; } = [];
+}
+
+/// <summary>A winning line with the crystals it takes and the share of its last shot's neighbours that win too.</summary>
+public sealed record RankedLine(IReadOnlyList<Shot> Line, int[] Crystals, double Steadiness);

@@ -55,6 +55,8 @@ public sealed class StoredLine
     public double steadiness;
     /// <summary>Every crystal some winning line the solver found takes (indexes into the stage's crystals).</summary>
     public int[] crystalsWon = [];
+    /// <summary>Which of the stage's winning lines this is (1 the best): a better one lost in the whole game.</summary>
+    public int rank = 1;
 
     [JsonIgnore]
     public IReadOnlyList<Shot> Shots => shots.Select(s => new Shot(s.angle, s.strength)).ToArray();
