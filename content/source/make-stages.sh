@@ -12,7 +12,7 @@ FILTER=${1:-}
 # Colours: the two ends of each scheme's shading.
 MEADOW_A=0.95,0.55,0.2,1  MEADOW_B=0.3,0.6,0.95,1
 DUSK_A=0.98,0.5,0.35,1    DUSK_B=0.6,0.3,0.85,1
-ICE_A=0.35,0.72,0.98,1    ICE_B=0.92,0.96,1,1
+ICE_A=0.35,0.72,0.98,1    ICE_B=0.12,0.3,0.7,1
 NIGHT_A=0.98,0.85,0.3,1   NIGHT_B=0.35,0.9,0.8,1
 
 make() { [[ $1 == *"$FILTER"* ]] || return 0; "$3" "$1" "$2" "${@:4}"; echo "made $1" >&2; }
