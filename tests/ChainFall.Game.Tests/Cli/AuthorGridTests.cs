@@ -94,7 +94,7 @@ public sealed class AuthorGridTests : IDisposable
     [InlineData("--width 3 --height 3 --picture NOTPNG", "--picture: picture 'NOTPNG': not a PNG file")]
     [InlineData("--width 3 --height 3 --picture EMPTY", "EMPTY-name: no pixel is at least half opaque")]
     [InlineData("--width 3 --height 3 --tries 0 --color 1,0,0,1", "--tries must be at least 1, got 0")]
-    [InlineData("--width 3 --height 3 --table Anvil --color 1,0,0,1", "--table: no table template named 'Anvil' (the tables are TableMain, TableMain_Dusk)")]
+    [InlineData("--width 3 --height 3 --table Anvil --color 1,0,0,1", "--table: no table template named 'Anvil' (the tables are TableMain, TableMain_Dusk, TableMain_Glacier, TableMain_Night)")]
     [InlineData("--width 30 --height 3 --color 1,0,0,1", "54 of 90 dominoes would stand off the table (the first at (-14.5, -1)); the table holds dominoes within x ±6.35 and z ±10.35")]
     public void BadArgumentsAreRefusedWithAMessageAndExitTwoAndNothingIsWritten(string args, string message)
     {
