@@ -52,7 +52,7 @@ public class HotPaths
         _child = new GameObject("mesh", domino.Transform).Transform;
         _tilted = MathUtil.FromEuler(12f, 37f, 3f);
         // A shipped stage of a good size; timing an empty stage instead would measure nothing.
-        var content = Path.Combine(AppContext.BaseDirectory, "content", "stages", "07-3-spiral.json");
+        var content = Path.Combine(AppContext.BaseDirectory, "content", "stages", "snake-01.json");
         if (!File.Exists(content)) throw new FileNotFoundException("the stage the reading benchmark times is not shipped", content);
         _stage = File.ReadAllText(content);
     }

@@ -78,3 +78,28 @@ stage() {
     unset CRYSTALS OBSTACLES
     CRYSTALS='' OBSTACLES=''
 }
+
+# lay FILE TRIES FROM TO PIECE...: a stage of pieces, each a chain along a curve through "x,z x,z ..." shaded
+# FROM to TO, or "ring@x,z", eight dominoes round a spot (where a bomb usually stands). CRYSTALS and
+# OBSTACLES as for stage. Pieces are listed in the order the stage's dominoes are listed.
+lay() {
+    local file=$1 tries=$2 from=$3 to=$4; shift 4
+    local pieces=() i=0
+    for spec in "$@"; do
+        i=$((i + 1))
+        if [[ $spec == ring@* ]]; then
+            local at=${spec#ring@} x z
+            IFS=, read -r x z <<<"$at"
+            grid "p$i" --picture "$SOURCE/pictures/ring.png" --width 3 --height 3 --spacing-x 1.15 --spacing-y 1.15
+            shift_piece "p$i" "$x" "$z"
+        else
+            curve "p$i" "$spec" "$from" "$to"
+            # A fitted step may still leave the curve's last domino on top of the one before: drop it.
+            jq -c '.cells |= reduce .[] as $c ([]; if length > 0 and ((.[-1].coords.x - $c.coords.x) * (.[-1].coords.x - $c.coords.x)
+                + (.[-1].coords.y - $c.coords.y) * (.[-1].coords.y - $c.coords.y)) < 0.04 then . else . + [$c] end)' "$WORK/p$i.json" > "$WORK/p$i.dedup"
+            mv "$WORK/p$i.dedup" "$WORK/p$i.json"
+        fi
+        pieces+=("p$i")
+    done
+    stage "$file" "$tries" "${pieces[@]}"
+}

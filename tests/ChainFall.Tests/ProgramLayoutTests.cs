@@ -40,6 +40,7 @@ public partial class ProgramLayoutTests
 
     [Theory]
     [InlineData("Launch", "Commands Editor Demos")]
+    [InlineData("Solving", "Commands Editor Demos")]
     [InlineData("Authoring", "Commands Editor Demos Launch")]
     [InlineData("Content", "Commands Editor Demos Launch Authoring Scenes")]
     [InlineData("Scenes", "Commands Editor Demos Launch Authoring")]

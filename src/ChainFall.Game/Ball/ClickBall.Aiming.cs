@@ -62,7 +62,17 @@ public partial class ClickBall : IBeginDragHandler, IDragHandler, IEndDragHandle
             indicator?.Hide();
             return;
         }
+        // A pointer ray that missed the plane gives the start point itself: a shot without velocity.
+        var away = _startPoint - target;
+        Shoot(away == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(away), power);
+    }
 
+    /// <summary>
+    /// Fires the ball along <paramref name="direction"/> (a unit vector on the table, or zero) with the
+    /// strength a drag of length <paramref name="power"/> gives; the shot solver fires through here too.
+    /// </summary>
+    public void Shoot(Vector3 direction, float power)
+    {
         if (_collider is not null)
         {
             _collider.Radius = _startColliderRadius;
@@ -72,9 +82,6 @@ public partial class ClickBall : IBeginDragHandler, IDragHandler, IEndDragHandle
         _fired = true;
         if (_rigidbody is not null) _rigidbody.IsKinematic = false;
 
-        var away = _startPoint - target;
-        // A pointer ray that missed the plane gives the start point itself: a shot without velocity.
-        var direction = away == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(away);
         var change = direction * (power * forceMultiplier);
         // A remote ball speed near the largest float times a full drag overflows: the shot still goes, as fast as a float holds.
         if (!float.IsFinite(change.X) || !float.IsFinite(change.Y) || !float.IsFinite(change.Z)) change = direction * float.MaxValue;

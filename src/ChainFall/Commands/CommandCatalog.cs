@@ -14,6 +14,7 @@ public static class CommandCatalog
         yield return demo;
         yield return StageCommand.Create(context);
         yield return CatalogueCommand.Create(context);
+        yield return DifficultyCommand.Create(context);
         yield return AuthorCommand.Create(context);
         yield return EditCommand.Create(context);
     }

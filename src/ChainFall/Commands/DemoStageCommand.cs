@@ -76,7 +76,7 @@ public static class DemoStageCommand
     }
 
     /// <summary>The named scheme of the catalogue, or the first level's; null when the content folder has no catalogue and no name was asked for.</summary>
-    private static Scheme? FindScheme(string? contentDir, string? name)
+    internal static Scheme? FindScheme(string? contentDir, string? name)
     {
         ContentFolder folder;
         try { folder = ContentFolder.Locate(contentDir); }

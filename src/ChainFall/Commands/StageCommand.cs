@@ -10,6 +10,7 @@ public static class StageCommand
         var stage = new Command("stage", "Tools for stage files: check that they load, write them in their normal form");
         stage.Subcommands.Add(StageCheckCommand.Create(context));
         stage.Subcommands.Add(StageNormalizeCommand.Create(context));
+        stage.Subcommands.Add(StageSolveCommand.Create(context));
         return stage;
     }
 }

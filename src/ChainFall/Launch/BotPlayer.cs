@@ -10,13 +10,15 @@ using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Game.Settings;
 using ChainFall.Engine.Container;
+using ChainFall.Solving;
 
 namespace ChainFall.Launch;
 
 /// <summary>
-/// A simple player: when a ball waits on a settled stage it picks the standing domino nearest to the ball
-/// and drags back from the ball, away from it, the way a player's mouse would (press on the ball, a few
-/// moves, release), through the engine's pointer. It decides from what the stage shows only, so runs
+/// A player: when a ball waits on a settled stage it picks its shot (the stored best line, the simple aim at
+/// the nearest standing domino, or a person's slipping aim at the best line; see <see cref="BotStyle"/>)
+/// and drags back from the ball, away from the shot, the way a player's mouse would (press on the ball, a
+/// few moves, release), through the engine's pointer. It decides from what the stage shows only, so runs
 /// with the same choices play the same shots. Given the UI (<see cref="Watch"/>), it also plays through
 /// the panels (see <see cref="BotPanels"/>) and never aims while one of them, the menu or an ad is up.
 /// </summary>
@@ -26,10 +28,6 @@ public sealed class BotPlayer : Component
     public const int SettleFrames = 20;
     /// <summary>Pointer moves between pressing on the ball and releasing.</summary>
     public const int DragMoves = 6;
-    /// <summary>Share of the longest drag the bot pulls for a stage's first ball: a firm shot that starts a chain cleanly.</summary>
-    public const float PullShare = 0.7f;
-    /// <summary>Later balls go at full strength, to plough through the fallen dominoes to what still stands.</summary>
-    public const float LaterPullShare = 1f;
 
     private LevelService? _levels;
     private GameFlowService? _flow;
@@ -40,12 +38,22 @@ public sealed class BotPlayer : Component
     private int _dragFrame = -1;
     private Vector2 _from, _to;
     private BotPanels? _panels;
+    private Random? _random;
 
     /// <summary>
     /// Makes each drag within one frame. In a window the mouse reader lifts the finger at the start of a
     /// frame whenever the real mouse button is up, which would cut a drag spread over frames short.
     /// </summary>
     public bool DragInOneFrame { get; set; }
+
+    /// <summary>How the bot picks its shots; the stored line by default.</summary>
+    public BotStyle Style { get; set; } = BotStyle.Line;
+
+    /// <summary>The best lines stored with the content, which <see cref="BotKind.Line"/> and <see cref="BotKind.Player"/> aim for.</summary>
+    public StoredLines Lines { get; set; } = StoredLines.Empty;
+
+    /// <summary>Seed of the player's slips: the same seed slips the same way.</summary>
+    public int Seed { get; set; } = 1;
 
     /// <summary>Drags the bot started; a drag the ball refuses (too short, missed) is tried again.</summary>
     public int Drags { get; private set; }
@@ -87,8 +95,9 @@ public sealed class BotPlayer : Component
             _settled = 0;
             return;
         }
-        float pull = (grid.BallsFired == 0 ? PullShare : LaterPullShare) * _settings!.IndicatorMaximum;
-        if (++_settled < SettleFrames || !PlanDrag(ball, Target(grid, ball), pull)) return;
+        if (++_settled < SettleFrames) return;
+        var shot = NextShot(grid, ball);
+        if (!PlanDrag(ball, shot.Direction(), shot.Power(_settings!.IndicatorMinimum, _settings.IndicatorMaximum))) return;
         // Something of the UI over the ball would take the press: wait for it to go.
         if (_panels is not null && !_panels.CanReachScene(_from, "the ball")) return;
         _dragFrame = 0;
@@ -97,6 +106,23 @@ public sealed class BotPlayer : Component
     }
 
     protected override void OnDestroy() => _panels?.Dispose();
+
+    /// <summary>
+    /// The shot for the waiting ball: the stored line's while it lasts (a person aims for its first shot),
+    /// then the simple aim at what still stands; a person's hand slips every shot a little.
+    /// </summary>
+    private Shot NextShot(GameGrid grid, ClickBall ball)
+    {
+        var settings = _settings!;
+        var naive = NaiveAim.Pick(grid, ball, settings.IndicatorMinimum, settings.IndicatorMaximum);
+        if (Style.Kind == BotKind.Naive) return naive;
+        var line = _levels!.CurrentLevel is { } level && _levels.CurrentStage < level.Stages.Count
+            ? Lines.For(level.Stages[_levels.CurrentStage].Name)?.Shots : null;
+        int shotIndex = grid.BallsFired;
+        if (Style.Kind == BotKind.Line) return line is not null && shotIndex < line.Count ? line[shotIndex] : naive;
+        var meant = line is { Count: > 0 } && shotIndex == 0 ? line[0] : naive;
+        return Style.Hand.Slip(meant, _random ??= new Random(Seed));
+    }
 
     private bool ReadyToAim(out ClickBall ball, out GameGrid grid)
     {
@@ -122,44 +148,12 @@ public sealed class BotPlayer : Component
     }
 
     /// <summary>
-    /// The upright standing domino nearest to the ball, the first in the stage's list among equals; when
-    /// every domino not yet counted leans on something, the nearest of those; with none left, the table's middle.
-    /// </summary>
-    private static Vector3 Target(GameGrid grid, ClickBall ball)
-    {
-        var at = ball.Transform.Position;
-        var best = Nearest(grid, at, upright: true) ?? Nearest(grid, at, upright: false);
-        return best?.Transform.Position ?? grid.Transform.Position;
-    }
-
-    private static Cell? Nearest(GameGrid grid, Vector3 at, bool upright)
-    {
-        Cell? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < grid.Cells.Count; i++)
-        {
-            var cell = grid.Cells[i];
-            if (!cell.GameObject.CompareTag(GameGrid.DominoTag)) continue;
-            if (upright && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) < 0.9f) continue;
-            var p = cell.Transform.Position;
-            float d = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = cell;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>
     /// Press on the ball; release behind it on screen, opposite the target, as far as the chosen pull needs.
     /// </summary>
-    private bool PlanDrag(ClickBall ball, Vector3 target, float pull)
+    private bool PlanDrag(ClickBall ball, Vector3 towards, float pull)
     {
         var camera = _camera!;
         var start = ball.StartPoint;
-        var towards = target - start;
         towards.Y = 0f;
         if (towards.LengthSquared() < 1e-6f) return false;
         towards = Vector3.Normalize(towards);

@@ -52,7 +52,7 @@ public static class GameLaunch
                     game = session.BuildGameIn(scene);
                     if (choices.Bot)
                     {
-                        bot = game.Add<BotPlayer>();
+                        bot = BotSetup.Add(game, choices, settings);
                         bot.DragInOneFrame = true;
                     }
                     return null;

@@ -36,7 +36,7 @@ public static class HeadlessLaunch
                 Screen.Of(runtime).Resize(settings.WindowWidth, settings.WindowHeight);
                 var game = session.BuildGame();
                 var summary = new RunSummary(game);
-                var bot = choices.Bot ? game.Add<BotPlayer>() : null;
+                var bot = choices.Bot ? BotSetup.Add(game, choices, settings) : null;
                 // The panels take the choices here too: the bot presses their buttons as a player would.
                 using var ui = UiScene.Build(runtime, game.Scope, settings.Mode().IsDevelopmentBuild);
                 bot?.Watch(ui);

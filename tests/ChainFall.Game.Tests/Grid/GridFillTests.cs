@@ -72,12 +72,12 @@ public class GridFillTests
         var f = new StageFixture();
         var grid = f.Stage.LoadStage(
             """{"cells":[{"coords":{"x":0,"y":0}}],"obstacles":[{"rotation":{"w":1},"prefabName":"Anvil"},{"rotation":{"w":1},"prefabName":"Bomb"}],"tryCount":1,"tablePrefab":"Round"}""",
-            "", "_Night", "stages/odd.json");
+            "", "_Moon", "stages/odd.json");
 
         Assert.Equal(new[]
         {
             "stages/odd.json: no table template named 'Round'; the stage has no table",
-            "stages/odd.json: 2 obstacles name templates that are not registered and are left out: 'Anvil_Night' (obstacles[0]), 'Bomb_Night' (obstacles[1])",
+            "stages/odd.json: 2 obstacles name templates that are not registered and are left out: 'Anvil_Moon' (obstacles[0]), 'Bomb_Moon' (obstacles[1])",
         }, grid.LoadWarnings);
         Assert.Null(grid.Table);
         Assert.Empty(grid.Obstacles);

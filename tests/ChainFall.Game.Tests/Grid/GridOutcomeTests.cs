@@ -188,7 +188,7 @@ public class GridOutcomeTests
     public void AFallingDominoSetsOffABombThatThrowsTheRingAroundIt()
     {
         var f = new StageFixture();
-        var grid = f.Load(f.Stage.Holder.PrefabByName("Bomb") is null ? "" : ContentStage("07-2-fuse.json"), "_Dusk", "_Dusk");
+        var grid = f.Load(f.Stage.Holder.PrefabByName("Bomb") is null ? "" : ContentStage("bomb-ring-01.json"), "_Dusk", "_Dusk");
         var bomb = Assert.IsType<Bomb>(grid.Obstacles.First(o => o is Bomb));
 
         f.Shoot(grid, grid.Cells[0]);

@@ -30,7 +30,7 @@ public sealed class StageToolTests : IDisposable
     [Fact]
     public void CheckPrintsALinePerFileAndFailsWhenAnyDoesNotLoadInFull()
     {
-        var good = Shipped("07-2-fuse.json");
+        var good = Shipped("bomb-ring-01.json");
         var broken = Write("broken.json", "{\"cells\":[{\"coords\":{\"x\":1,}}]}");
         var anvil = Write("anvil.json", """{"obstacles":[{"prefabName":"Anvil","rotation":{"w":1}}],"tryCount":2}""");
         var missing = Path.Combine(_dir, "missing.json");
@@ -177,19 +177,19 @@ public sealed class StageToolTests : IDisposable
         var (code, output, error) = Run("catalogue");
         Assert.Equal("", error);
         Assert.Equal(0, code);
-        Assert.Equal("0\t3\tMeadow\n1\t3\tMeadow\n2\t3\tDusk\n3\t3\tGlacier\n4\t3\tNight\n5\t3\tMeadow\n6\t3\tDusk\n7\t3\tGlacier\n8\t4\tNight\n9\t4\tMeadow\n10\t4\tDusk\n11\t4\tGlacier\n12\t4\tNight\n13\t4\tMeadow\n14\t5\tDusk\n15\t5\tGlacier\n16\t5\tNight\n17\t5\tMeadow\n18\t5\tDusk\n19\t5\tGlacier\n", output.Replace("\r", ""));
+        Assert.Equal("0\t3\tMeadow\n1\t3\tDusk\n2\t3\tGlacier\n3\t3\tNight\n4\t3\tMeadow\n5\t3\tDusk\n6\t3\tGlacier\n7\t3\tNight\n8\t3\tMeadow\n9\t3\tDusk\n10\t3\tGlacier\n11\t3\tNight\n12\t3\tMeadow\n13\t3\tDusk\n14\t3\tGlacier\n15\t3\tNight\n16\t3\tMeadow\n17\t3\tDusk\n18\t3\tGlacier\n19\t3\tNight\n20\t3\tMeadow\n21\t3\tDusk\n22\t3\tGlacier\n23\t3\tNight\n24\t3\tMeadow\n25\t3\tDusk\n26\t3\tGlacier\n27\t3\tNight\n28\t3\tMeadow\n29\t3\tDusk\n", output.Replace("\r", ""));
     }
 
     [Fact]
     public void TheCatalogueReportsAStageThatDoesNotLoad()
     {
         var content = ShippedContent.CopyTo(Path.Combine(_dir, "content"));
-        File.WriteAllText(Path.Combine(content, "stages", "03-2-wedge.json"), """{"obstacles":[{"prefabName":"Ramp"}]}""");
+        File.WriteAllText(Path.Combine(content, "stages", "gate-01.json"), """{"obstacles":[{"prefabName":"Ramp"}]}""");
 
         var (code, output, error) = Run("catalogue", "--content", content);
 
         Assert.Equal(2, code);
-        Assert.Contains("2\t3\tDusk", output);
-        Assert.Contains("chainfall: stages/03-2-wedge.json: obstacles[0] names the template 'Ramp_Dusk', which is not registered; the obstacle is left out (level 2, levels/level-03.json)", error);
+        Assert.Contains("2\t3\tGlacier", output);
+        Assert.Contains("chainfall: stages/gate-01.json: obstacles[0] names the template 'Ramp_Glacier', which is not registered; the obstacle is left out (level 2, levels/level-03.json)", error);
     }
 }

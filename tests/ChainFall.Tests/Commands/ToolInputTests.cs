@@ -55,8 +55,8 @@ public sealed class ToolInputTests : IDisposable
 
         Assert.Equal(2, code);
         // The levels are still all listed; the scheme shared by levels is named once, at its first level.
-        Assert.Equal("0\t3\tMeadow\n1\t3\tMeadow\n2\t3\tDusk\n3\t3\tGlacier\n4\t3\tNight\n5\t3\tMeadow\n6\t3\tDusk\n7\t3\tGlacier\n8\t4\tNight\n9\t4\tMeadow\n10\t4\tDusk\n11\t4\tGlacier\n12\t4\tNight\n13\t4\tMeadow\n14\t5\tDusk\n15\t5\tGlacier\n16\t5\tNight\n17\t5\tMeadow\n18\t5\tDusk\n19\t5\tGlacier\n", output.Replace("\r", ""));
-        Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 2, levels/level-03.json)", error.TrimEnd());
+        Assert.Equal("0\t3\tMeadow\n1\t3\tDusk\n2\t3\tGlacier\n3\t3\tNight\n4\t3\tMeadow\n5\t3\tDusk\n6\t3\tGlacier\n7\t3\tNight\n8\t3\tMeadow\n9\t3\tDusk\n10\t3\tGlacier\n11\t3\tNight\n12\t3\tMeadow\n13\t3\tDusk\n14\t3\tGlacier\n15\t3\tNight\n16\t3\tMeadow\n17\t3\tDusk\n18\t3\tGlacier\n19\t3\tNight\n20\t3\tMeadow\n21\t3\tDusk\n22\t3\tGlacier\n23\t3\tNight\n24\t3\tMeadow\n25\t3\tDusk\n26\t3\tGlacier\n27\t3\tNight\n28\t3\tMeadow\n29\t3\tDusk\n", output.Replace("\r", ""));
+        Assert.Equal($"chainfall: scheme 'Dusk': picture '{sky}': {problem} (level 1, levels/level-02.json)", error.TrimEnd());
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class ToolInputTests : IDisposable
         if (damage == "huge chunk") File.WriteAllBytes(sky, TestPictures.WithHugeChunkLength(File.ReadAllBytes(shipped)));
         if (damage == "8193 square") File.WriteAllBytes(sky, TestPictures.Blank(8193, 8193));
         var scheme = new Scheme("Dusk", sky, 0.9f, Color.White, "", Color.White, "_Dusk", "_Dusk");
-        var stage = File.ReadAllText(Path.Combine(ShippedContent.Folder, "stages", "01-1-first-row.json"));
+        var stage = File.ReadAllText(Path.Combine(ShippedContent.Folder, "stages", "row-01.json"));
         var host = new HeadlessHost();
         var output = new StringWriter();
 

@@ -207,9 +207,12 @@ public sealed class ContentTests : IDisposable
     public void TheShippedCatalogueReads()
     {
         var settings = CatalogueReader.Read(ContentFolder.Locate(null), CellTemplate, CrystalTemplate);
-        Assert.True(settings.Levels.Count >= 20, $"{settings.Levels.Count} levels");
+        Assert.True(settings.Levels.Count >= 30, $"{settings.Levels.Count} levels");
         Assert.All(settings.Levels, l => Assert.InRange(l.Stages.Count, 3, 5));
-        Assert.True(settings.Levels.Select(l => l.Scheme).Distinct().Count() >= 3);
+        // Four schemes, each with a table look of its own.
+        var schemes = settings.Levels.Select(l => l.Scheme).DistinctBy(s => s.Name).ToList();
+        Assert.Equal(4, schemes.Count);
+        Assert.Equal(4, schemes.Select(s => s.TablePostfix).Distinct().Count());
         foreach (var level in settings.Levels)
             foreach (var stage in level.Stages)
                 StageJson.Parse(stage.Text, stage.Name);

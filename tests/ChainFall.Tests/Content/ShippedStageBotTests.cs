@@ -2,10 +2,14 @@ using ChainFall.Content;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Launch;
+using ChainFall.Solving;
 
 namespace ChainFall.Tests.Content;
 
-/// <summary>Every shipped stage can be won with its tries by a player who aims at what still stands.</summary>
+/// <summary>
+/// Every shipped stage is won within its tries by the bot playing the stage's stored line, from a fresh load
+/// in the game's own timing (spawn, drags, the grid's outcome), on the headless run's physics.
+/// </summary>
 public class ShippedStageBotTests
 {
     public static TheoryData<int, int> Stages()
@@ -23,14 +27,17 @@ public class ShippedStageBotTests
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void TheBotWinsTheStageWithItsTries(int level, int stage)
+    public void TheStoredLineWinsTheStageWithItsTries(int level, int stage)
     {
         var shipped = Shipped();
         var played = shipped.Levels[level];
         // The stage alone as a level of its own, on its level's scheme; the catalogue's second level follows it.
         var alone = new Level(played.Name, new[] { played.Stages[stage] }, played.Scheme);
         using var f = new GameFixture(new(shipped.CommonSettings, shipped.GridSettings, new[] { alone, shipped.Levels[1] }));
-        f.Game.Add<BotPlayer>();
+        var lines = StoredLines.Read(ContentFolder.Locate(null));
+        Assert.NotNull(lines.For(played.Stages[stage].Name));
+        var bot = f.Game.Add<BotPlayer>();
+        bot.Lines = lines;
         var heard = new List<string>();
         f.Flow.OnNextTry += (_, _) => heard.Add($"next try ({f.Level.CurrentGrid!.FallenCount} of {f.Level.CurrentGrid.Cells.Count} down)");
         f.Flow.OnLoose += (_, _) => heard.Add($"lost ({f.Level.CurrentGrid!.FallenCount} of {f.Level.CurrentGrid.Cells.Count} down)");

@@ -28,7 +28,9 @@ public sealed class AimDemoLookTests
 
     private static Texture2D Shot(string folder, string name, params string[] extra)
     {
-        var stage = Path.Combine(AppContext.BaseDirectory, "content", "stages", "01-1-first-row.json");
+        // The first row without its crystals: their glow near the ball would read as the indicator's colour.
+        var stage = Path.Combine(folder, "row.json");
+        File.WriteAllText(stage, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "row-01.json")), "\"crystals\":\\[[^\\]]*\\]", "\"crystals\":[]"));
         var path = Path.Combine(folder, name);
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -15,7 +15,7 @@ public sealed class AimDemoTests
     {
         var host = new HeadlessHost();
         var output = new StringWriter();
-        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "01-1-first-row.json"));
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "row-01.json"));
         StageHost? stage = null;
         var demo = DemoStageScene.Build(host.Runtime, json, "first-row.json", null, output, pushAt: -1f,
             flow => stage = new StageHost(host.Runtime, flow, haptics: new DesktopHaptics(host.Runtime.Log)));

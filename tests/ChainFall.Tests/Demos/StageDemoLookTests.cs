@@ -9,7 +9,7 @@ namespace ChainFall.Tests.Demos;
 /// <summary>The stage scene takes its sky and light from the scheme, and plays on without a sky it cannot read.</summary>
 public class StageDemoLookTests
 {
-    private static readonly string FirstRow = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "01-1-first-row.json"));
+    private static readonly string FirstRow = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "row-01.json"));
 
     private static Scheme SchemeWithSky(string background) =>
         new("Test", background, 0.9f, new Color(1f, 0.8f, 0.6f), "", Color.White, "_Dusk", "_Dusk");

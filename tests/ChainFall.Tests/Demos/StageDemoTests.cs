@@ -15,7 +15,7 @@ public class StageDemoTests
     {
         var host = new HeadlessHost();
         var output = new StringWriter();
-        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "01-1-first-row.json"));
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stages", "row-01.json"));
         var driver = DemoStageScene.Build(host.Runtime, json, "first-row.json", null, output, pushAt: -1f);
         var camera = Camera.MainOf(host.Runtime)!;
         var table = driver.Grid!.Table!.Transform.Position;

@@ -56,7 +56,7 @@ public sealed class HeadlessCommandTests : IDisposable
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "10", "--level", "two")]
     [InlineData("--headless", "--frames", "10", "--level", "-1")]
-    [InlineData("--headless", "--frames", "10", "--level", "20")]
+    [InlineData("--headless", "--frames", "10", "--level", "30")]
     [InlineData("--headless", "--frames", "0")]
     [InlineData("--headless", "--frames", "10", "--screenshot", "x.png")]
     public void BadArgumentsAreNamedOnStderrWithExitCode2(params string[] args)

@@ -5,11 +5,14 @@ namespace ChainFall.Game.Grid.Templates;
 
 /// <summary>
 /// Every template a stage is built from: the domino and the crystal, and the tables and obstacles under
-/// each scheme's postfix ("" for the meadow look, "_Dusk" for the evening one).
+/// each scheme's postfix ("" for the meadow look, "_Dusk" for the evening one, "_Glacier" for the ice and
+/// "_Night" for the moonlit one).
 /// </summary>
 public sealed class StageTemplates
 {
     public const string DuskPostfix = "_Dusk";
+    public const string GlacierPostfix = "_Glacier";
+    public const string NightPostfix = "_Night";
 
     public StageTemplates(StageLook? look = null, bool pooled = false)
     {
@@ -28,6 +31,14 @@ public sealed class StageTemplates
             ObstacleTemplates.CreatePillar(Look, DuskPostfix, new Color(0.5f, 0.45f, 0.62f), paint: new Color(0.64f, 0.6f, 0.8f), trim: Color.FromHex("#E8B45A")),
             ObstacleTemplates.CreateWall(Look, "", new Color(0.7f, 0.5f, 0.38f), paint: new Color(0.7f, 0.5f, 0.38f)),
             ObstacleTemplates.CreateWall(Look, DuskPostfix, new Color(0.4f, 0.34f, 0.5f), paint: new Color(0.56f, 0.5f, 0.74f)),
+            TableTemplate.Create(Look, GlacierPostfix, TableStyle.Glacier),
+            BombTemplate.Create(Look, GlacierPostfix, bodyColor: new Color(0.2f, 0.32f, 0.5f), capColor: new Color(0.85f, 0.93f, 1f)),
+            ObstacleTemplates.CreatePillar(Look, GlacierPostfix, new Color(0.8f, 0.9f, 0.97f), paint: new Color(0.86f, 0.94f, 1f), trim: Color.FromHex("#C9D6E2")),
+            ObstacleTemplates.CreateWall(Look, GlacierPostfix, new Color(0.62f, 0.78f, 0.9f), paint: new Color(0.7f, 0.85f, 0.95f)),
+            TableTemplate.Create(Look, NightPostfix, TableStyle.Night),
+            BombTemplate.Create(Look, NightPostfix, bodyColor: new Color(0.1f, 0.12f, 0.16f), capColor: new Color(0.4f, 0.95f, 0.85f)),
+            ObstacleTemplates.CreatePillar(Look, NightPostfix, new Color(0.3f, 0.36f, 0.44f), paint: new Color(0.38f, 0.45f, 0.55f), trim: Color.FromHex("#2F8C86")),
+            ObstacleTemplates.CreateWall(Look, NightPostfix, new Color(0.28f, 0.32f, 0.4f), paint: new Color(0.36f, 0.42f, 0.52f)),
         };
     }
 

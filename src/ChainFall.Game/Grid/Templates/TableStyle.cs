@@ -22,4 +22,18 @@ public sealed record TableStyle(Func<Texture2D> Surface, Color Top, float TopGlo
         Top: Color.White, TopGloss: 0.7f,
         Rim: Color.FromHex("#E8B45A"), RimGloss: 0.85f,
         Frame: Color.FromHex("#3A3158"), Legs: Color.FromHex("#2B2440"));
+
+    /// <summary>Frosted ice tiles, pale blue with white seams, in a silver rim.</summary>
+    public static TableStyle Glacier { get; } = new(
+        () => SurfaceTextures.StoneTiles(5, 8, 48, Color.FromHex("#E4F2FB"), Color.FromHex("#A9CFE8"), Color.FromHex("#F8FCFF"), seed: 23),
+        Top: Color.White, TopGloss: 0.85f,
+        Rim: Color.FromHex("#C9D6E2"), RimGloss: 0.9f,
+        Frame: Color.FromHex("#5E7C96"), Legs: Color.FromHex("#3E566C"));
+
+    /// <summary>Dark walnut planks under the moon, with a teal-lacquered rim.</summary>
+    public static TableStyle Night { get; } = new(
+        () => SurfaceTextures.WoodPlanks(256, 512, 8, Color.FromHex("#6A5446"), Color.FromHex("#4A3A30"), Color.FromHex("#2A201A"), seed: 31, joints: 3),
+        Top: Color.White, TopGloss: 0.5f,
+        Rim: Color.FromHex("#2F8C86"), RimGloss: 0.8f,
+        Frame: Color.FromHex("#1F2A36"), Legs: Color.FromHex("#161D26"));
 }

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text;
+using ChainFall.Content;
+
+namespace ChainFall.Solving;
+
+/// <summary>One stage's row of the difficulty table.</summary>
+public sealed record DifficultyRow(ShippedStage Stage, StageSolution Solution, bool LineWins, PlayerFigures Player, bool NaiveWins)
+{
+    public int Level => Stage.Level;
+}
+
+/// <summary>
+/// The whole catalogue measured: every stage solved, optionally its best line stored beside the catalogue and
+/// replayed in the whole game, then played by the player bot and once by the simple bot.
+/// </summary>
+public static class DifficultyRun
+{
+    public const int DefaultRuns = 50;
+
+    public static IReadOnlyList<DifficultyRow> Measure(string? contentDir, int runs, bool storeLines, int workers, TextWriter progress)
+    {
+        var folder = ContentFolder.Locate(contentDir);
+        var stages = ShippedStages.Read(folder);
+        var options = SolveOptions.Default(workers);
+        var solutions = new List<StageSolution>();
+        foreach (var stage in stages)
+        {
+            var solution = StageSolver.Solve(stage.Source(), options);
+            progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"solved {stage.Name}: win share {solution.WinShare * 100:0.0}%, {solution.Time.TotalSeconds:0.0} s"));
+            solutions.Add(solution);
+        }
+
+        var choice = new int[stages.Count];
+        var lines = storeLines ? Store(folder, stages, solutions, choice) : StoredLines.Read(folder);
+        var lineWins = Replay(contentDir, stages, Enumerable.Range(0, stages.Count).Select(i => stages[i].Level).ToHashSet(), new bool[stages.Count], progress);
+        // A line that lost in the whole game gives way to the next best winning line of its stage, until one wins there.
+        for (int round = 1; storeLines && round < StageSolver.RankedKept; round++)
+        {
+            var retry = new HashSet<int>();
+            for (int i = 0; i < stages.Count; i++)
+                if (!lineWins[i] && choice[i] + 1 < solutions[i].Ranked.Count)
+                {
+                    choice[i]++;
+                    retry.Add(stages[i].Level);
+                    progress.WriteLine($"{stages[i].Name}: its line lost in the game; trying winning line {choice[i] + 1}");
+                }
+            if (retry.Count == 0) break;
+            lines = Store(folder, stages, solutions, choice);
+            lineWins = Replay(contentDir, stages, retry, lineWins, progress);
+        }
+
+        var rows = new List<DifficultyRow>();
+        for (int i = 0; i < stages.Count; i++)
+        {
+            var source = stages[i].Source();
+            var line = lines.For(stages[i].Name)?.Shots ?? solutions[i].BestLine;
+            var player = PlayerRuns.Play(source, line, runs, PlayerHand.Average, workers);
+            rows.Add(new DifficultyRow(stages[i], solutions[i], lineWins[i], player, PlayerRuns.NaiveWins(source)));
+            progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played {stages[i].Name}: player wins {player.WinRate * 100:0}%"));
+        }
+        return rows;
+    }
+
+    /// <summary>Writes every stage's best line beside the catalogue, sorted by stage, so the same solve writes the same bytes.</summary>
+    private static StoredLines Store(ContentFolder folder, IReadOnlyList<ShippedStage> stages, List<StageSolution> solutions, int[] choice)
+    {
+        var map = new Dictionary<string, StoredLine>();
+        for (int i = 0; i < stages.Count; i++)
+        {
+            var s = solutions[i];
+            if (s.Ranked.Count == 0) continue;
+            var line = s.Ranked[choice[i]];
+            map[stages[i].Name] = new StoredLine
+            {
+                shots = line.Line.Select(shot => new StoredShot { angle = shot.Angle, strength = shot.Strength }).ToList(),
+                winShare = Math.Round(s.WinShare, 4),
+                crystals = line.Crystals,
+                steadiness = Math.Round(line.Steadiness, 4),
+                rank = choice[i] + 1,
+                crystalsWon = s.CrystalsWon,
+            };
+        }
+        var lines = new StoredLines(map);
+        var path = Path.Combine(folder.Root, StoredLines.FileName);
+        var temp = path + ".new";
+        File.WriteAllText(temp, lines.ToJson(), new UTF8Encoding(false));
+        File.Move(temp, path, overwrite: true);
+        return lines;
+    }
+
+    /// <summary>Plays each level in the whole game with the stored lines; a stage counts as won by its line when the play got past it.</summary>
+    /// <summary>
+    /// Plays the levels in <paramref name="levels"/> in the whole game with the stored lines; a stage counts as won by its
+    /// line when the play got past it (a lost stage ends the play, so the stages after it stay unproven). The other
+    /// stages keep what <paramref name="before"/> says.
+    /// </summary>
+    private static bool[] Replay(string? contentDir, IReadOnlyList<ShippedStage> stages, HashSet<int> levels, bool[] before, TextWriter progress)
+    {
+        var won = (bool[])before.Clone();
+        foreach (var level in stages.Select((s, i) => (s, i)).Where(p => levels.Contains(p.s.Level)).GroupBy(p => p.s.Level))
+        {
+            var (stagesWon, _, problem) = LevelReplay.Play(contentDir, level.Key, level.Count());
+            foreach (var (stage, i) in level) won[i] = stage.Stage < stagesWon;
+            if (problem is not null) progress.WriteLine($"replayed level {level.Key}: {problem}");
+        }
+        return won;
+    }
+
+    public static string Csv(IReadOnlyList<DifficultyRow> rows)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder("level,stage,file,dominoes,crystals,balls,solver_win_share,line_wins_in_game,player_win_rate,player_balls_used,player_crystals,naive_wins\n");
+        foreach (var r in rows)
+            text.Append(string.Create(c,
+                $"{r.Level},{r.Stage.Stage},{r.Stage.Name},{r.Solution.Dominoes},{r.Solution.CrystalCount},{r.Solution.Tries},{r.Solution.WinShare:0.000},{(r.LineWins ? 1 : 0)},{r.Player.WinRate:0.000},{r.Player.BallsUsed:0.00},{r.Player.Crystals:0.00},{(r.NaiveWins ? 1 : 0)}\n"));
+        return text.ToString();
+    }
+}

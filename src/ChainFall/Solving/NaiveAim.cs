@@ -1,0 +1,53 @@
+using System.Numerics;
+using ChainFall.Game.Ball;
+using ChainFall.Game.Grid;
+
+namespace ChainFall.Solving;
+
+/// <summary>
+/// Today's simple player: straight at the upright standing domino nearest to the ball (the first in the
+/// stage's list among equals); when every domino not yet counted leans on something, the nearest of those;
+/// with none left, the table's middle. A firm first ball, later balls at full strength.
+/// </summary>
+public static class NaiveAim
+{
+    /// <summary>Share of the longest drag for a stage's first ball: a firm shot that starts a chain cleanly.</summary>
+    public const float PullShare = 0.7f;
+    /// <summary>Later balls go at full strength, to plough through the fallen dominoes to what still stands.</summary>
+    public const float LaterPullShare = 1f;
+
+    public static Vector3 Target(GameGrid grid, Vector3 from)
+    {
+        var best = Nearest(grid, from, upright: true) ?? Nearest(grid, from, upright: false);
+        return best?.Transform.Position ?? grid.Transform.Position;
+    }
+
+    /// <summary>The naive shot as a <see cref="Shot"/> of the drag's range from <paramref name="minimum"/> to <paramref name="maximum"/>.</summary>
+    public static Shot Pick(GameGrid grid, ClickBall ball, float minimum, float maximum)
+    {
+        var towards = Target(grid, ball.StartPoint) - ball.StartPoint;
+        float angle = towards.X == 0f && towards.Z == 0f ? 0f : MathF.Atan2(towards.X, -towards.Z) * 180f / MathF.PI;
+        float pull = (grid.BallsFired == 0 ? PullShare : LaterPullShare) * maximum;
+        return new Shot(angle, maximum > minimum ? Math.Clamp((pull - minimum) / (maximum - minimum), 0f, 1f) : 1f);
+    }
+
+    private static Cell? Nearest(GameGrid grid, Vector3 at, bool upright)
+    {
+        Cell? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < grid.Cells.Count; i++)
+        {
+            var cell = grid.Cells[i];
+            if (!cell.GameObject.CompareTag(GameGrid.DominoTag)) continue;
+            if (upright && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) < 0.9f) continue;
+            var p = cell.Transform.Position;
+            float d = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = cell;
+            }
+        }
+        return best;
+    }
+}
