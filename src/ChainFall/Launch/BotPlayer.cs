@@ -163,7 +163,10 @@ public sealed class BotPlayer : Component
         // a full pull goes a pixel past the strongest drag, which shoots no harder.
         var behind = camera.WorldToScreenPoint(start - towards);
         var along = Vector2.Normalize(new Vector2(behind.X, behind.Y) - _from);
-        float pixels = AimStrength.PixelsFor(pull, _settings!.IndicatorMinimum, _settings.IndicatorMaximum) + (pull >= _settings.IndicatorMaximum ? 1f : 0f);
+        // The weakest shot is a drag just past the shortest that fires: a drag of exactly that length can round
+        // to a hair under it on the way to the screen and back, and then cancels instead of shooting.
+        float pixels = Math.Max(AimStrength.PixelsFor(pull, _settings!.IndicatorMinimum, _settings.IndicatorMaximum), AimStrength.ShortestPixels + 0.5f)
+            + (pull >= _settings.IndicatorMaximum ? 1f : 0f);
         var end = _from + along * (pixels * Screen.Of(Runtime).Height / AimStrength.ReferenceHeight);
         _to = new Vector2(end.X, end.Y);
         return true;

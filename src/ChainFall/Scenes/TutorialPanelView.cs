@@ -40,10 +40,10 @@ public static class TutorialPanelView
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        // Under the level row, left of the balance, over the sky and the table's far rim, so it covers no
-        // domino of any stage and nothing of the top bar; on a pill so that it reads over both.
+        // Under the level row at the left, over the sky and the table's far rim and clear of the middle where the
+        // first level's rows run, so it covers no domino and nothing of the top bar; on a pill so that it reads over both.
         var caption = UiKit.Box(root.Transform, "Caption", UiKit.Pill, 30f);
-        caption.Rect.Place(new Vector2(0f, 1f), new Vector2(600, 96), new Vector2(36, -272));
+        caption.Rect.Place(new Vector2(0f, 1f), new Vector2(420, 140), new Vector2(36, -272));
         var text = UiKit.Headline(caption.Transform, "Text", CaptionText, 38);
         text.Wrap = true;
         text.Rect.Stretch(12f);

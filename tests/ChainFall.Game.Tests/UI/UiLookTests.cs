@@ -192,7 +192,7 @@ public class UiLookTests
     public void TheTutorialCaptionCoversNoDominoOrCrystalOfTheFirstLevel()
     {
         var folder = Path.Combine(ShippedContent.Folder, "stages");
-        string[] stages = ["01-1-first-row.json", "01-2-long-row.json", "01-3-lane-change.json"];
+        string[] stages = StagesOfLevel("level-01.json");
         using var ui = Start(0, stages.Select(s => File.ReadAllText(Path.Combine(folder, s))).ToArray());
         var caption = At(ui, "TutorialPanel/Caption").ScreenRect;
         foreach (var hud in new[] { "SafeArea/TopPanel/LevelRow/CurrentLevel", "SafeArea/TopPanel/LevelRow/Progress", "SafeArea/TopPanel/Balance" })
@@ -219,7 +219,13 @@ public class UiLookTests
 
     // Every shipped level's first stage, as the game frames it: the top bar lies over the sky.
     public static TheoryData<string> FirstStages() => new(
-        Directory.GetFiles(Path.Combine(ShippedContent.Folder, "stages"), "*-1-*.json").Select(Path.GetFileName).Order()!);
+        Directory.GetFiles(Path.Combine(ShippedContent.Folder, "levels"), "level-*.json").Order(StringComparer.Ordinal)
+            .Select(level => StagesOfLevel(Path.GetFileName(level))[0]).Distinct());
+
+    /// <summary>The stage file names a shipped level lists, in its order.</summary>
+    private static string[] StagesOfLevel(string levelFile) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, "levels", levelFile))).RootElement
+            .GetProperty("stages").EnumerateArray().Select(e => Path.GetFileName(e.GetString()!)).ToArray();
 
     [Theory]
     [MemberData(nameof(FirstStages))]

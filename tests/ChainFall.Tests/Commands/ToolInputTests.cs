@@ -60,8 +60,8 @@ public sealed class ToolInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData("schemes/dusk.json", "\"Dusk\"", "\"Dusk\\u001b[2J\\u202e\"", 0, "2\t3\tDusk\\u001b[2J\\u202e\n")]
-    [InlineData("levels/level-01.json", "stages/01-1-first-row.json", "stages/\\u001b]0;owned\\u0007\\u009b.json", 2, "'stages/\\u001b]0;owned\\u0007\\u009b.json'")]
+    [InlineData("schemes/dusk.json", "\"Dusk\"", "\"Dusk\\u001b[2J\\u202e\"", 0, "1\t3\tDusk\\u001b[2J\\u202e\n")]
+    [InlineData("levels/level-01.json", "stages/row-01.json", "stages/\\u001b]0;owned\\u0007\\u009b.json", 2, "'stages/\\u001b]0;owned\\u0007\\u009b.json'")]
     public void ASchemeNameOrStagePathWithEscapeCodesReachesTheTerminalEscaped(string file, string text, string planted, int stream, string shown)
     {
         var content = ShippedContent.CopyTo(Path.Combine(_dir, "content"));

@@ -24,7 +24,8 @@ public class StoredLineTests
             Assert.True(Enumerable.Range(0, crystals).All(line.crystalsWon.Contains),
                 $"{stage.Name}: winning lines take crystals {string.Join(", ", line.crystalsWon)} of {crystals}");
         }
-        Assert.Equal(Stages.Select(s => s.Name).Order(StringComparer.Ordinal), Lines.Lines.Keys);
+        // A stage file two levels name is stored once.
+        Assert.Equal(Stages.Select(s => s.Name).Distinct().Order(StringComparer.Ordinal), Lines.Lines.Keys);
     }
 
     /// <summary>One stage of one ball, one of several balls with a bomb, and the last stage: solved in full again.</summary>

@@ -156,8 +156,8 @@ public sealed class EditSessionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("01-1-first-row.json")]
-    [InlineData("07-2-fuse.json")]
+    [InlineData("row-01.json")]
+    [InlineData("bomb-ring-01.json")]
     public void AShippedStageOpenedAndSavedWithoutChangesIsUnchangedByteForByte(string name)
     {
         var shipped = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "stages", name));
