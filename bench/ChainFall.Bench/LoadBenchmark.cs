@@ -2,10 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using ChainFall.Authoring;
-using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Bench;

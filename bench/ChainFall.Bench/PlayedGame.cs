@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using ChainFall.Authoring;
 using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
 using ChainFall.Launch;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace ChainFall.Bench;
 
 /// <summary>A figure-producing benchmark run as `dotnet run -c Release --project bench/ChainFall.Bench -- NAME`.</summary>

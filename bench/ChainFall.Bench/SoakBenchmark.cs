@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChainFall.Authoring;
 using ChainFall.Commands;
-using ChainFall.Demos;
-using ChainFall.Editor;
-using ChainFall.Launch;
 
 namespace ChainFall.Bench;
 

@@ -1,5 +1,3 @@
-using ChainFall.Engine.Scenes;
-
 namespace ChainFall.Engine.Container;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using ChainFall.Engine.Routines;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Timing;
 
 namespace ChainFall.Engine.Core;

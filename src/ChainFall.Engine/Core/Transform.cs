@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Core;

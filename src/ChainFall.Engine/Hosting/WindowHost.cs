@@ -3,7 +3,6 @@ using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Rendering.Gpu;
 using Raylib_cs;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Hosting;
 

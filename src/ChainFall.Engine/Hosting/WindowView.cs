@@ -1,5 +1,4 @@
 using Raylib_cs;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Hosting;
 

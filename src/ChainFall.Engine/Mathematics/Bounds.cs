@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Mathematics;
 

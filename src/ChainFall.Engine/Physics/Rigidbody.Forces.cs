@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.LinearMath;
-using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Physics;
 

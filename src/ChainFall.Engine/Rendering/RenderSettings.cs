@@ -1,5 +1,4 @@
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering;
 

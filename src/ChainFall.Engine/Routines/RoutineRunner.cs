@@ -1,6 +1,5 @@
 using System.Collections;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Routines;
 

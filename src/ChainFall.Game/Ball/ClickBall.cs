@@ -1,6 +1,5 @@
 using System.Numerics;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;

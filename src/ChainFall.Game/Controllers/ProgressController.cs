@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Routines;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Levels;

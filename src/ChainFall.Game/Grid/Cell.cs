@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Container;
 using ChainFall.Engine.Physics;

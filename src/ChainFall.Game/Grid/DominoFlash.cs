@@ -1,5 +1,4 @@
 using System.Collections;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Game.Grid;

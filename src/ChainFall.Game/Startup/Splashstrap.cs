@@ -1,6 +1,5 @@
 using System.Collections;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.UI;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Routines;
 
 namespace ChainFall.Game.Utils;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Authoring;
 

@@ -1,8 +1,5 @@
 using System.CommandLine;
-using ChainFall.Engine.Core;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Rendering;
-using ChainFall.Engine.Storage;
 using ChainFall.Launch;
 using ChainFall.Demos;
 

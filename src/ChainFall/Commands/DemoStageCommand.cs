@@ -1,10 +1,7 @@
 using System.CommandLine;
 using ChainFall.Content;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
-using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services.Haptics;

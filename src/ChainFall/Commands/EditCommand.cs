@@ -1,7 +1,5 @@
 using System.CommandLine;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
-using ChainFall.Engine.Storage;
 using ChainFall.Game.Grid;
 using ChainFall.Authoring;
 using ChainFall.Launch;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using ChainFall.Engine.Hosting;
 using ChainFall.Launch;
 
 namespace ChainFall.Commands;

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Text;
 using ChainFall.Engine.Diagnostics;
-using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;
 using ChainFall.Launch;
 

@@ -1,6 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
-using System.Numerics;
 using ChainFall.Content;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Storage;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using ChainFall.Content;
 using ChainFall.Game.Levels;
 using ChainFall.Solving;

@@ -5,7 +5,6 @@ using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Authoring;
-using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Services;
 using ChainFall.Authoring;
 

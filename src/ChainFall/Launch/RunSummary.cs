@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using ChainFall.Game.Services;
 
 namespace ChainFall.Launch;
 

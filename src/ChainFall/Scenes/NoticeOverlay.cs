@@ -1,7 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Diagnostics;
-using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.UI;
 
 namespace ChainFall.Scenes;

@@ -1,5 +1,4 @@
 using ChainFall.Content;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Scenes;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;

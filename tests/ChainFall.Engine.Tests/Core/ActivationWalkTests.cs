@@ -1,6 +1,5 @@
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Core;
 

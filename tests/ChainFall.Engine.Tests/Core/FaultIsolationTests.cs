@@ -3,7 +3,6 @@ using ChainFall.Engine.Container;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Core;
 

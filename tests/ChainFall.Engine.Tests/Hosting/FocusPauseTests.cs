@@ -6,7 +6,6 @@ using ChainFall.Engine.Routines;
 using ChainFall.Engine.Tests.Physics;
 using ChainFall.Engine.Tweening;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Hosting;
 

@@ -3,7 +3,6 @@ using ChainFall.Engine.Input;
 using ChainFall.Engine.Tests.UI;
 using ChainFall.Engine.UI;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Input;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ChainFall.Engine.Physics;
-using ChainFall.Engine.Core;
 
 namespace ChainFall.Engine.Tests.Physics;
 

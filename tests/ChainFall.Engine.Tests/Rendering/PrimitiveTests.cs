@@ -1,6 +1,5 @@
 using System.Numerics;
 using ChainFall.Engine.Rendering;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Rendering;
 

@@ -3,7 +3,6 @@ using System.Collections;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Routines;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Routines;
 

@@ -1,4 +1,3 @@
-using System.Text;
 using ChainFall.Engine.Storage;
 using ChainFall.Testing;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Routines;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 
 namespace ChainFall.Engine.Tests.Timing;
 

@@ -3,7 +3,6 @@ using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Tweening;
 using static ChainFall.Engine.Tests.Tweening.TweenFixture;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Tests.Tweening;

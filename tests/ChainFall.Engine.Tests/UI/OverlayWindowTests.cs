@@ -7,7 +7,6 @@ using Raylib_cs;
 using Xunit.Abstractions;
 using Image = ChainFall.Engine.UI.Image;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 using Color = ChainFall.Engine.Mathematics.Color;
 
 namespace ChainFall.Engine.Tests.UI;

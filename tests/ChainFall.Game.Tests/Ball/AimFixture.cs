@@ -7,7 +7,6 @@ using ChainFall.Engine.Input;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
-using ChainFall.Game.Grid;
 using ChainFall.Game.Integration;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;

@@ -1,12 +1,10 @@
 using System.Numerics;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Physics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Engine.Tweening;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
-using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Grid;
 
 namespace ChainFall.Game.Tests.Ball;

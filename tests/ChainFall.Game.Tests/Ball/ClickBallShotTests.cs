@@ -2,7 +2,6 @@ using System.Numerics;
 using ChainFall.Engine.Physics;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
-using ChainFall.Game.Settings;
 
 namespace ChainFall.Game.Tests.Ball;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
-using ChainFall.Game.Ball;
 using ChainFall.Game.Ball.Templates;
-using ChainFall.Game.Settings;
 
 namespace ChainFall.Game.Tests.Ball;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Game.Grid;
 using ChainFall.Game.Grid.Templates;
 using ChainFall.Game.Tests.Grid;
 using Xunit.Abstractions;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Game.Levels;
 using ChainFall.Game.Services;
 using ChainFall.Launch;
 

@@ -1,6 +1,5 @@
 using ChainFall.Testing;
 using System.Numerics;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 using ChainFall.Game.Grid;

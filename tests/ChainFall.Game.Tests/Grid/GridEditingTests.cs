@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Engine.Core;
 using ChainFall.Game.Grid;
 
 namespace ChainFall.Game.Tests.Grid;

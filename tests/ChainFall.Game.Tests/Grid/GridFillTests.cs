@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Grid;
 

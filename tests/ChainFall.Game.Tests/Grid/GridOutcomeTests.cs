@@ -2,7 +2,6 @@ using ChainFall.Testing;
 using System.Numerics;
 using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
-using ChainFall.Engine.Physics;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Services.Fakes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ChainFall.Game.Levels;
-using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Game.Tests.Services.Fakes;
 

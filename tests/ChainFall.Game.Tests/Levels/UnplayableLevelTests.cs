@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
 using ChainFall.Game.Services;

@@ -4,7 +4,6 @@ using ChainFall.Engine.Diagnostics;
 using ChainFall.Game.Ball;
 using ChainFall.Game.Integration.Ads;
 using ChainFall.Game.Services;
-using ChainFall.Game.Services.Integration;
 using ChainFall.Game.Settings;
 using ChainFall.Game.Tests.Flow;
 using ChainFall.Game.Tests.Grid;

@@ -1,4 +1,3 @@
-using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;
 
 namespace ChainFall.Game.Tests.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ChainFall.Engine.Input;
 using ChainFall.Engine.UI;
 using ChainFall.Game.Controllers;

@@ -1,4 +1,3 @@
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Game.Services;
 using ChainFall.Game.Tests.Flow;

@@ -1,8 +1,5 @@
 using ChainFall.Testing;
 using ChainFall.Commands;
-using ChainFall.Launch;
-using ChainFall.Engine.Hosting;
-using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Rendering;
 
 namespace ChainFall.Tests.Commands;

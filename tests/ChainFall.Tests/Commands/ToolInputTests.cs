@@ -5,7 +5,6 @@ using ChainFall.Game.Levels;
 using ChainFall.Testing;
 using ChainFall.Commands;
 using ChainFall.Demos;
-using ChainFall.Tests.Content;
 
 namespace ChainFall.Tests.Commands;
 

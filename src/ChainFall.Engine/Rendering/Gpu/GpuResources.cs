@@ -1,7 +1,6 @@
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
-using ChainFall.Engine.Mathematics;
 using Color = ChainFall.Engine.Mathematics.Color;
 
 namespace ChainFall.Engine.Rendering.Gpu;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering.Gpu;
 

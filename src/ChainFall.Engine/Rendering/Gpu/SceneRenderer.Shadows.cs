@@ -2,8 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
-using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 
 namespace ChainFall.Engine.Rendering.Gpu;
 

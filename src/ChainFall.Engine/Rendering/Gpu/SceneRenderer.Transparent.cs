@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
-using ChainFall.Engine.Core;
 using ChainFall.Engine.Mathematics;
 using Color = ChainFall.Engine.Mathematics.Color;
 

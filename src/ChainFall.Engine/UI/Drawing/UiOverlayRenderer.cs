@@ -5,7 +5,6 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 using ChainFall.Engine.Core;
-using ChainFall.Engine.Mathematics;
 using Color = ChainFall.Engine.Mathematics.Color;
 
 namespace ChainFall.Engine.UI.Drawing;

@@ -2,7 +2,6 @@ using System.Numerics;
 using ChainFall.Engine.Scenes;
 using ChainFall.Engine.Mathematics;
 using ChainFall.Engine.Physics;
-using ChainFall.Engine.Rendering;
 
 namespace ChainFall.Game.Grid.Templates;
 
