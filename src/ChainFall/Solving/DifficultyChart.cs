@@ -1,5 +1,4 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using ChainFall.Engine.Rendering;
 
 namespace ChainFall.Solving;
 
@@ -31,7 +30,7 @@ public static class DifficultyChart
         }
         Fill(pixels, width, Margin - 1, Margin, Margin, Height - Margin, (40, 40, 40));
         Fill(pixels, width, Margin, Height - Margin, width - Margin, Height - Margin + 1, (40, 40, 40));
-        File.WriteAllBytes(path, Png(pixels, width, Height));
+        File.WriteAllBytes(path, PngEncoder.EncodeRgb(pixels, width, Height));
     }
 
     private static void Fill(byte[] p, int width, int x0, int y0, int x1, int y1, (byte r, byte g, byte b) c)
@@ -42,50 +41,5 @@ public static class DifficultyChart
                 int i = (y * width + x) * 3;
                 (p[i], p[i + 1], p[i + 2]) = c;
             }
-    }
-
-    private static byte[] Png(byte[] rgb, int width, int height)
-    {
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-            for (int y = 0; y < height; y++)
-            {
-                z.WriteByte(0);
-                z.Write(rgb, y * width * 3, width * 3);
-            }
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; header[9] = 2;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", raw.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> four = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
-        s.Write(four);
-        var typed = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, typed);
-        data.CopyTo(typed, 4);
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(four, Crc(typed));
-        s.Write(four);
-    }
-
-    private static uint Crc(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (byte b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
     }
 }

@@ -8,6 +8,25 @@ namespace ChainFall.Engine.Tests.Rendering;
 public class TextureTests
 {
     [Fact]
+    public void APictureTheEncoderWritesIsReadBackPixelForPixelWithItsTopRowFirst()
+    {
+        // Three by two: red, green, blue over white, grey, black.
+        byte[] rgb = [255, 0, 0, 0, 255, 0, 0, 0, 255, 255, 255, 255, 128, 128, 128, 0, 0, 0];
+
+        var picture = Texture2D.DecodePng(PngEncoder.EncodeRgb(rgb, 3, 2), "chart");
+
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
+        for (int row = 0; row < 2; row++)
+            for (int x = 0; x < 3; x++)
+            {
+                int i = (row * 3 + x) * 3;
+                // The encoder's rows run top to bottom; the picture counts y from the bottom.
+                Assert.Equal(Color.FromBytes(rgb[i], rgb[i + 1], rgb[i + 2], 255), picture.GetPixel(x, 1 - row));
+            }
+        Assert.Throws<ArgumentException>(() => PngEncoder.EncodeRgb(rgb, 3, 3));
+    }
+
+    [Fact]
     public void APngIsReadWithPixelZeroZeroAtTheBottomLeft()
     {
         var tex = Texture2D.DecodePng(TestPictures.Tiny(), "tiny.png");
