@@ -13,8 +13,9 @@ trap 'rm -rf "$WORK"' EXIT
 STEP=0.52
 CRYSTAL_COLOR='{"r":0.3,"g":0.85,"b":1,"a":1}'
 
-# curve PIECE "x,z x,z ..." [FROM [TO]]: dominoes along a curve. The step is fitted so that the walk
-# ends a whole number of steps along the curve (the command says how long the curve came out).
+# curve PIECE "x,z x,z ..." [FROM [TO]]: dominoes along a curve. The step is always fitted so that the walk
+# ends a whole number of steps along the curve, read from the length the command prints; `author curve`
+# itself fits only a step that would leave the last domino short.
 curve() {
     local piece=$1 points=$2 from=${3:-0.5,0.5,0.5,1} to=${4:-0,0,0,1}
     local said length
@@ -85,19 +86,15 @@ stage() {
 lay() {
     local file=$1 tries=$2 from=$3 to=$4; shift 4
     local pieces=() i=0
-    for spec in "$@"; do
+    for piece in "$@"; do
         i=$((i + 1))
-        if [[ $spec == ring@* ]]; then
-            local at=${spec#ring@} x z
+        if [[ $piece == ring@* ]]; then
+            local at=${piece#ring@} x z
             IFS=, read -r x z <<<"$at"
             grid "p$i" --picture "$SOURCE/pictures/ring.png" --width 3 --height 3 --spacing-x 1.15 --spacing-y 1.15
             shift_piece "p$i" "$x" "$z"
         else
-            curve "p$i" "$spec" "$from" "$to"
-            # A fitted step may still leave the curve's last domino on top of the one before: drop it.
-            jq -c '.cells |= reduce .[] as $c ([]; if length > 0 and ((.[-1].coords.x - $c.coords.x) * (.[-1].coords.x - $c.coords.x)
-                + (.[-1].coords.y - $c.coords.y) * (.[-1].coords.y - $c.coords.y)) < 0.04 then . else . + [$c] end)' "$WORK/p$i.json" > "$WORK/p$i.dedup"
-            mv "$WORK/p$i.dedup" "$WORK/p$i.json"
+            curve "p$i" "$piece" "$from" "$to"
         fi
         pieces+=("p$i")
     done
