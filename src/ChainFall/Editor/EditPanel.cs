@@ -57,7 +57,7 @@ public sealed class EditPanel : Component
 
         string[][] rows =
         [
-            ["Select", "Domino", "Crystal", "Pillar", "Wall", "Bomb"],
+            ["Select", "Domino", "Crystal", "Pillar", "Wall", "Bumper", "Bomb"],
             ["Delete", "Turn -15°", "Turn +15°", "Colour", "Tries", "Table"],
             ["Grid", "Curve", "Clear curve", "Check", "Push", "Fire ball"],
             ["Undo", "Redo", "Save", "Quit"],
@@ -83,6 +83,7 @@ public sealed class EditPanel : Component
             case "Crystal": Tool(button, EditTool.Crystal); break;
             case "Pillar": Tool(button, EditTool.Pillar); break;
             case "Wall": Tool(button, EditTool.Wall); break;
+            case "Bumper": Tool(button, EditTool.Bumper); break;
             case "Bomb": Tool(button, EditTool.Bomb); break;
             case "Delete":
                 // With a piece selected, Delete removes it and leaves the tool as it was; without one it becomes the tool.
