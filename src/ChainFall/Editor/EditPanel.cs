@@ -161,8 +161,9 @@ public sealed class EditPanel : Component
             new Vector2(-Gap, Row), new Vector2(0, y), Plain, 14);
         var button = box.AddComponent<Button>();
         button.TargetGraphic = box.GetComponent<Image>();
-        var label = Label(box, "Label", name, columns > 4 ? 17 : 21, Ink, TextAnchor.MiddleCenter, FontWeight.Bold);
-        label.Rect.Stretch(4);
+        // A row of seven (the pieces) needs a smaller type for its names to stay on one line.
+        var label = Label(box, "Label", name, columns > 6 ? 15 : columns > 4 ? 17 : 21, Ink, TextAnchor.MiddleCenter, FontWeight.Bold);
+        label.Rect.Stretch(columns > 6 ? 2 : 4);
         return (button, label);
     }
 
