@@ -52,10 +52,10 @@ CRYSTALS="-0.20,6.83 0.06,5.04" make hook-10.json 1 lay $NIGHT_A $NIGHT_B "-0.76
 CRYSTALS="1.18,-9.04 -1.01,5.32" make snake-04.json 1 lay $NIGHT_A $NIGHT_B "-1.15,2.92 -1.49,1.57 -2.46,-1.65 -1.01,-4.43 -1.15,-6.93 0.63,-8.54"
 # Level 9, Meadow.
 CRYSTALS="-0.66,4.22 -0.53,4.88" make hook-11.json 1 lay $MEADOW_A $MEADOW_B "-1.90,2.58 -2.79,0.24 -1.93,-1.16 -0.34,-0.70 0.90,2.51 -0.16,3.67"
-CRYSTALS="1.28,5.27" make snake-05.json 1 lay $MEADOW_A $MEADOW_B "1.72,2.73 2.19,1.41 4.42,-1.12 3.06,-3.62 3.36,-7.04"
+CRYSTALS="0.37,5.64" make relay-01.json 1 lay $MEADOW_A $MEADOW_B "0.62,3.80 0.76,2.91 0.64,0.56 1.33,-1.00 1.36,-1.80" "1.37,-1.95 0.72,-2.83 2.10,-5.10 4.66,-5.75"
 CRYSTALS="1.12,5.75 1.17,6.07" make hook-12.json 1 lay $MEADOW_A $MEADOW_B "2.09,4.21 3.43,2.10 4.84,1.82 5.18,3.22 3.42,5.99 1.86,5.82"
 # Level 10, Dusk.
-CRYSTALS="0.94,5.04" make snake-06.json 1 lay $DUSK_A $DUSK_B "1.29,2.44 1.64,1.08 0.89,-1.46 1.30,-3.55 2.28,-6.84 3.81,-9.12"
+CRYSTALS="-0.49,5.66" make relay-02.json 1 lay $DUSK_A $DUSK_B "-1.10,3.53 -1.34,2.67 -1.41,0.36 -1.73,-1.20 -1.99,-1.95" "-2.03,-2.08 -1.98,-3.17 0.49,-4.17 2.88,-3.16"
 CRYSTALS="-0.89,7.52 -0.70,5.61" make hook-13.json 1 lay $DUSK_A $DUSK_B "-1.92,4.01 -3.12,1.82 -4.85,1.62 -5.61,3.19 -3.19,7.59 -1.63,7.53"
 CRYSTALS="-0.06,7.02 -1.68,5.87" make hook-14.json 1 lay $DUSK_A $DUSK_B "-2.89,3.86 -4.45,1.90 -4.17,0.40 -2.64,0.46 0.91,4.93 0.25,6.35"
 # Level 11, Glacier.
@@ -63,7 +63,7 @@ CRYSTALS="0.89,-9.63 0.84,5.84" make snake-07.json 1 lay $ICE_A $ICE_B "2.36,4.7
 CRYSTALS="0.58,5.24 0.94,5.21" make hook-15.json 1 lay $ICE_A $ICE_B "2.64,3.41 3.99,1.31 3.36,-0.28 1.64,-0.20 -0.59,3.27 0.20,4.61"
 CRYSTALS="-0.19,5.03" make snake-08.json 1 lay $ICE_A $ICE_B "-1.25,2.78 -1.61,1.43 -0.72,-0.61 -1.92,-3.24 -1.69,-5.43"
 # Level 12, Night.
-CRYSTALS="-0.00,5.40" make snake-09.json 1 lay $NIGHT_A $NIGHT_B "0.87,3.49 1.17,2.12 -0.61,-0.00 -3.67,1.62 -4.60,4.93"
+CRYSTALS="0.73,5.74" make relay-03.json 1 lay $NIGHT_A $NIGHT_B "1.35,3.94 1.67,3.10 1.60,0.39 2.37,-1.54 2.23,-2.32" "2.20,-2.48 1.47,-3.30 -1.26,-2.94 -2.65,-1.10"
 CRYSTALS="-0.21,5.45" make cross-01.json 1 lay $NIGHT_A $NIGHT_B "-1.28,3.68 -1.57,2.82 -0.96,2.25 2.38,2.25"
 CRYSTALS="-0.62,4.75" make snake-10.json 1 lay $NIGHT_A $NIGHT_B "-0.64,1.94 -0.80,0.55 -1.97,-1.78 -0.22,-4.34 2.17,-3.41"
 # Level 13, Meadow.
@@ -75,7 +75,7 @@ OBSTACLES="Bomb@1.18,-3.32" CRYSTALS="1.18,-3.73 1.24,4.72" make bomb-ring-01.js
 CRYSTALS="0.04,5.71" make snake-14.json 1 lay $DUSK_A $DUSK_B "0.66,4.03 0.93,2.66 -1.16,0.25 0.37,-2.38 1.75,-4.99 3.82,-5.74"
 CRYSTALS="1.01,5.28 0.34,4.44" make hook-16.json 1 lay $DUSK_A $DUSK_B "1.27,1.51 1.79,-0.93 3.27,-1.64 4.33,-0.39 3.25,4.71 1.73,5.10"
 # Level 15, Glacier.
-OBSTACLES="Bomb@3.67,0.22" CRYSTALS="1.26,5.66" make bomb-ring-02.json 1 lay $ICE_A $ICE_B "1.99,3.56 3.33,0.89" "ring@3.67,0.22"
+CRYSTALS="-0.12,5.60" make soft-loop-01.json 1 lay $ICE_A $ICE_B "0.00,5.12 0.00,4.32 1.51,4.05 2.16,3.15 1.08,2.17 -1.08,2.17 -2.16,4.62"
 OBSTACLES="Pillar@-1.83,5.94" CRYSTALS="0.25,4.94" make snake-15.json 1 lay $ICE_A $ICE_B "1.36,2.61 1.74,1.27 0.05,0.17 -2.13,0.24 -2.57,2.24 -3.08,4.87"
 CRYSTALS="-5.54,-7.34 -2.21,4.96" make snake-16.json 1 lay $ICE_A $ICE_B "-3.93,2.07 -4.75,0.94 -3.78,-1.62 -5.10,-3.34 -5.46,-6.60"
 # Level 16, Night.
@@ -91,7 +91,7 @@ CRYSTALS="0.41,4.68" make ray-01.json 1 lay $DUSK_A $DUSK_B "1.67,2.13 2.66,-1.0
 CRYSTALS="-1.03,4.48" make snake-22.json 1 lay $DUSK_A $DUSK_B "-2.61,1.70 -3.18,0.43 -1.52,-1.55 0.83,-0.98 3.87,-2.22"
 CRYSTALS="0.73,6.85 0.94,5.65" make hook-18.json 1 lay $DUSK_A $DUSK_B "2.33,4.62 3.91,2.67 3.80,1.30 2.43,1.48 -0.23,4.76 0.42,6.18"
 # Level 19, Glacier.
-CRYSTALS="-0.54,6.82 -1.33,5.78" make hook-19.json 1 lay $ICE_A $ICE_B "-1.84,3.68 -2.93,1.43 -2.52,0.12 -1.24,0.61 0.88,5.00 -0.08,6.24"
+CRYSTALS="0.12,5.60" make soft-loop-02.json 1 lay $ICE_A $ICE_B "0.00,4.75 0.00,3.95 -1.41,3.91 -2.01,3.01 -1.00,2.28 1.00,2.28 2.01,4.95"
 OBSTACLES="Pillar@-2.06,8.73" CRYSTALS="0.35,5.74" make snake-23.json 1 lay $ICE_A $ICE_B "1.26,4.19 1.76,2.88 -0.34,1.50 -2.68,2.57 -2.37,5.06 -1.84,7.71 -0.65,9.55"
 CRYSTALS="0.90,5.04" make snake-24.json 1 lay $ICE_A $ICE_B "1.22,2.43 1.54,1.07 0.38,-0.76 -2.25,-0.30 -2.30,2.86 -3.02,5.64 -5.56,5.55"
 # Level 20, Night.
@@ -103,7 +103,7 @@ CRYSTALS="-0.84,4.01 -1.86,4.05" make snake-27.json 1 lay $MEADOW_A $MEADOW_B "-
 OBSTACLES="Pillar@0.47,5.15" CRYSTALS="-0.21,4.53" make snake-28.json 1 lay $MEADOW_A $MEADOW_B "-1.00,1.65 -1.24,0.27 -2.27,-2.00 0.10,-4.01 2.88,-2.66 3.08,0.34 1.00,2.53"
 CRYSTALS="-1.54,6.31 -1.12,4.77" make hook-20.json 2 lay $MEADOW_A $MEADOW_B "-1.66,1.88 -2.36,-0.52 -4.18,-1.03 -5.43,0.38 -3.81,5.90 -2.27,6.18"
 # Level 22, Dusk.
-CRYSTALS="-1.54,6.31 -1.12,4.77" make hook-21.json 1 lay $DUSK_A $DUSK_B "-1.66,1.88 -2.36,-0.52 -4.18,-1.03 -5.43,0.38 -3.81,5.90 -2.27,6.18"
+CRYSTALS="-1.95,4.64" OBSTACLES="Pillar@0.00,6.20 Bumper@-2.69,4.74,97.98" make bank-01.json 1 lay $DUSK_A $DUSK_B "-1.80,2.06 -1.47,1.11 -0.99,-0.68 0.25,-4.72"
 OBSTACLES="Pillar@-1.92,6.06" CRYSTALS="-2.76,6.22 1.47,5.35" make snake-29.json 2 lay $DUSK_A $DUSK_B "3.39,3.60 4.30,2.55 2.71,-0.33 0.78,-1.01 -1.24,0.09 -2.42,2.69 -2.69,5.48"
 OBSTACLES="Pillar@0.02,5.10" CRYSTALS="-0.43,4.63 -0.75,4.56" make snake-30.json 1 lay $DUSK_A $DUSK_B "-2.33,1.98 -2.88,0.69 -1.25,-0.92 0.97,-0.18 1.75,1.86 0.03,4.05"
 # Level 23, Glacier.
@@ -119,22 +119,22 @@ OBSTACLES="Pillar@-0.60,5.17" CRYSTALS="1.02,3.31" make snake-37.json 1 lay $MEA
 CRYSTALS="1.31,5.39" make snake-38.json 2 lay $MEADOW_A $MEADOW_B "3.08,3.66 3.96,2.57 2.36,0.54 -0.62,-0.43 -3.23,1.75 -5.00,4.25 -4.65,6.76"
 CRYSTALS="1.43,-0.98 0.08,2.47" make snake-39.json 2 lay $MEADOW_A $MEADOW_B "-0.44,-2.53 -0.50,-3.93 0.27,-6.96 2.66,-7.16 4.30,-4.87 4.28,-2.84 2.05,-1.39"
 # Level 26, Dusk.
-OBSTACLES="Pillar@0.50,5.15" CRYSTALS="-1.40,4.86" make snake-40.json 1 lay $DUSK_A $DUSK_B "-1.95,1.93 -2.41,0.61 -1.26,-2.58 2.11,-3.05 3.41,-1.43 1.85,1.36 0.90,3.25"
+CRYSTALS="-0.54,6.82 -1.33,5.78" make hook-19.json 1 lay $DUSK_A $DUSK_B "-1.84,3.68 -2.93,1.43 -2.52,0.12 -1.24,0.61 0.88,5.00 -0.08,6.24"
 CRYSTALS="0.55,3.80" make hook-22.json 1 lay $DUSK_A $DUSK_B "1.68,0.24 2.24,-2.20 0.94,-3.53 -0.82,-2.91 -2.00,2.22 -0.80,3.22"
 OBSTACLES="Pillar@0.99,5.32" CRYSTALS="-1.40,3.28" make snake-41.json 1 lay $DUSK_A $DUSK_B "-3.62,-0.58 -4.19,-1.86 -3.09,-4.03 0.28,-3.29 1.96,-0.68 2.73,1.49"
 # Level 27, Glacier.
 CRYSTALS="-1.14,-7.85 -1.51,4.88" make snake-42.json 2 lay $ICE_A $ICE_B "-2.18,1.93 -2.69,0.62 -0.00,-1.42 -0.92,-3.75 -1.09,-7.11"
-OBSTACLES="Pillar@1.21,5.43" CRYSTALS="1.31,5.24 -0.41,4.56" make snake-43.json 2 lay $ICE_A $ICE_B "-1.68,1.88 -2.08,0.54 -0.80,-1.31 1.21,-0.66 3.09,2.17 1.69,4.61"
+CRYSTALS="-1.98,5.32" OBSTACLES="Pillar@0.00,6.28 Bumper@-2.73,5.39,95.67" make soft-bank-01.json 1 lay $ICE_A $ICE_B "-0.62,2.34 -0.07,1.50 0.86,-0.05 -1.95,-4.14"
 OBSTACLES="Pillar@-0.60,5.17" CRYSTALS="-1.64,0.90 1.02,3.31" make snake-44.json 2 lay $ICE_A $ICE_B "1.45,-0.99 1.68,-2.37 -0.02,-4.02 -2.67,-2.18 -1.87,0.20"
 # Level 28, Night.
-CRYSTALS="1.43,-0.98 0.08,2.47" make snake-45.json 1 lay $NIGHT_A $NIGHT_B "-0.44,-2.53 -0.50,-3.93 0.27,-6.96 2.66,-7.16 4.30,-4.87 4.28,-2.84 2.05,-1.39"
+CRYSTALS="1.83,5.53" OBSTACLES="Pillar@0.00,6.15 Bumper@2.53,5.79,70.03" make bank-02.json 1 lay $NIGHT_A $NIGHT_B "1.73,3.59 1.50,2.62 0.45,-0.13 -2.07,-4.86"
 OBSTACLES="Pillar@0.57,5.17" CRYSTALS="1.88,0.02 -2.77,3.35" make snake-46.json 2 lay $NIGHT_A $NIGHT_B "-5.03,-1.09 -5.74,-2.30 -4.62,-5.32 -2.66,-5.85 0.35,-5.05 2.44,-3.48 2.00,-0.71"
 CRYSTALS="-1.14,-7.85 -1.51,4.88" make snake-47.json 1 lay $NIGHT_A $NIGHT_B "-2.18,1.93 -2.69,0.62 -0.00,-1.42 -0.92,-3.75 -1.09,-7.11"
 # Level 29, Meadow.
 OBSTACLES="Pillar@-0.62,5.18" CRYSTALS="-2.92,-1.56 1.44,2.57" make snake-48.json 2 lay $MEADOW_A $MEADOW_B "2.30,-2.49 2.62,-3.86 0.88,-6.02 -1.46,-4.89 -2.62,-2.24"
 OBSTACLES="Pillar@-0.17,5.11" CRYSTALS="1.20,3.54" make snake-49.json 1 lay $MEADOW_A $MEADOW_B "3.24,-0.07 3.79,-1.36 1.56,-3.25 -0.18,-2.06 -0.47,0.96"
-OBSTACLES="Pillar@-0.62,5.18" CRYSTALS="1.44,2.57" make snake-50.json 1 lay $MEADOW_A $MEADOW_B "2.30,-2.49 2.62,-3.86 0.88,-6.02 -1.46,-4.89 -2.62,-2.24"
+CRYSTALS="2.25,5.30" OBSTACLES="Pillar@0.00,6.23 Bumper@3.00,5.24,94.70" make soft-bank-02.json 1 lay $MEADOW_A $MEADOW_B "0.38,3.31 -0.44,2.73 -2.04,0.69 -4.07,-1.03"
 # Level 30, Dusk.
-OBSTACLES="Pillar@-1.92,6.06" CRYSTALS="1.47,5.35" make snake-51.json 1 lay $DUSK_A $DUSK_B "3.39,3.60 4.30,2.55 2.71,-0.33 0.78,-1.01 -1.24,0.09 -2.42,2.69 -2.69,5.48"
+CRYSTALS="-1.47,5.57" OBSTACLES="Pillar@0.00,5.88 Bumper@-2.20,5.72,101.62" make bank-03.json 1 lay $DUSK_A $DUSK_B "-1.18,1.92 -0.95,0.95 -0.25,-1.99 1.00,-2.29"
 OBSTACLES="Pillar@0.02,5.10" CRYSTALS="-0.43,4.63 -0.75,4.56" make snake-52.json 2 lay $DUSK_A $DUSK_B "-2.33,1.98 -2.88,0.69 -1.25,-0.92 0.97,-0.18 1.75,1.86 0.03,4.05"
 OBSTACLES="Pillar@0.57,5.17" CRYSTALS="-2.77,3.35" make snake-53.json 1 lay $DUSK_A $DUSK_B "-5.03,-1.09 -5.74,-2.30 -4.62,-5.32 -2.66,-5.85 0.35,-5.05 2.44,-3.48 2.00,-0.71"

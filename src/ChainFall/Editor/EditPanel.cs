@@ -57,7 +57,7 @@ public sealed class EditPanel : Component
 
         string[][] rows =
         [
-            ["Select", "Domino", "Crystal", "Pillar", "Wall", "Bomb"],
+            ["Select", "Domino", "Crystal", "Pillar", "Wall", "Bumper", "Bomb"],
             ["Delete", "Turn -15°", "Turn +15°", "Colour", "Tries", "Table"],
             ["Grid", "Curve", "Clear curve", "Check", "Push", "Fire ball"],
             ["Undo", "Redo", "Save", "Quit"],
@@ -83,6 +83,7 @@ public sealed class EditPanel : Component
             case "Crystal": Tool(button, EditTool.Crystal); break;
             case "Pillar": Tool(button, EditTool.Pillar); break;
             case "Wall": Tool(button, EditTool.Wall); break;
+            case "Bumper": Tool(button, EditTool.Bumper); break;
             case "Bomb": Tool(button, EditTool.Bomb); break;
             case "Delete":
                 // With a piece selected, Delete removes it and leaves the tool as it was; without one it becomes the tool.
@@ -160,8 +161,9 @@ public sealed class EditPanel : Component
             new Vector2(-Gap, Row), new Vector2(0, y), Plain, 14);
         var button = box.AddComponent<Button>();
         button.TargetGraphic = box.GetComponent<Image>();
-        var label = Label(box, "Label", name, columns > 4 ? 17 : 21, Ink, TextAnchor.MiddleCenter, FontWeight.Bold);
-        label.Rect.Stretch(4);
+        // A row of seven (the pieces) needs a smaller type for its names to stay on one line.
+        var label = Label(box, "Label", name, columns > 6 ? 15 : columns > 4 ? 17 : 21, Ink, TextAnchor.MiddleCenter, FontWeight.Bold);
+        label.Rect.Stretch(columns > 6 ? 2 : 4);
         return (button, label);
     }
 

@@ -16,6 +16,7 @@ public sealed partial class EditSession
     {
         EditTool.Pillar => ObstacleTemplates.Pillar,
         EditTool.Wall => ObstacleTemplates.Wall,
+        EditTool.Bumper => ObstacleTemplates.Bumper,
         EditTool.Bomb => BombTemplate.BaseName,
         _ => null,
     };

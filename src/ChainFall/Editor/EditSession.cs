@@ -11,7 +11,7 @@ using ChainFall.Authoring;
 namespace ChainFall.Editor;
 
 /// <summary>What a click on the table does in the stage editor.</summary>
-public enum EditTool { Select, Domino, Crystal, Pillar, Wall, Bomb, Delete }
+public enum EditTool { Select, Domino, Crystal, Pillar, Wall, Bumper, Bomb, Delete }
 
 /// <summary>
 /// The stage editor on one stage: the designer adds, moves, turns and deletes dominoes, crystals and

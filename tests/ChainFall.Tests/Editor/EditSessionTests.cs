@@ -291,6 +291,16 @@ public sealed class EditSessionTests : IDisposable
     }
 
     [Fact]
+    public void TheBumperToolAddsABumperThatTheStageFileNamesAndTheStageLoadsAsOne()
+    {
+        var s = Open();
+        s.Tool = EditTool.Bumper;
+        Click(new Vector3(3f, 0f, 2f));
+        Assert.Equal("Bumper", Assert.Single(StageJson.Parse(s.History.Current).obstacles).prefabName);
+        Assert.IsType<Bumper>(Assert.Single(s.Grid.Obstacles));
+    }
+
+    [Fact]
     public void ObstaclesAreAddedMovedTurnedAndDeletedByMouseAndKeyAndEveryStepUndoesByKeyboard()
     {
         var s = Open();

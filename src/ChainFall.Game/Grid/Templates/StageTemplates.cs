@@ -39,6 +39,11 @@ public sealed class StageTemplates
             BombTemplate.Create(Look, NightPostfix, bodyColor: new Color(0.1f, 0.12f, 0.16f), capColor: new Color(0.4f, 0.95f, 0.85f)),
             ObstacleTemplates.CreatePillar(Look, NightPostfix, new Color(0.3f, 0.36f, 0.44f), paint: new Color(0.38f, 0.45f, 0.55f), trim: Color.FromHex("#2F8C86")),
             ObstacleTemplates.CreateWall(Look, NightPostfix, new Color(0.28f, 0.32f, 0.4f), paint: new Color(0.36f, 0.42f, 0.52f)),
+            // Each scheme's bumper: its pillar's paint and trim, with a rubber band in the scheme's liveliest colour.
+            ObstacleTemplates.CreateBumper(Look, "", new Color(0.9f, 0.36f, 0.27f), paint: new Color(0.93f, 0.89f, 0.82f), band: Color.FromHex("#E2553F"), trim: Color.FromHex("#C98B5B")),
+            ObstacleTemplates.CreateBumper(Look, DuskPostfix, new Color(0.9f, 0.7f, 0.35f), paint: new Color(0.56f, 0.5f, 0.74f), band: Color.FromHex("#F0B048"), trim: Color.FromHex("#E8B45A")),
+            ObstacleTemplates.CreateBumper(Look, GlacierPostfix, new Color(0.2f, 0.45f, 0.85f), paint: new Color(0.86f, 0.94f, 1f), band: Color.FromHex("#2F78E0"), trim: Color.FromHex("#C9D6E2")),
+            ObstacleTemplates.CreateBumper(Look, NightPostfix, new Color(0.2f, 0.85f, 0.78f), paint: new Color(0.36f, 0.42f, 0.52f), band: Color.FromHex("#2FD8C6"), trim: Color.FromHex("#2F8C86")),
         };
     }
 
