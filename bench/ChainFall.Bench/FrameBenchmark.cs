@@ -17,6 +17,7 @@ public sealed class FrameBenchmark : IBenchmark
 {
     public static readonly int[] Counts = [100, 500, 2000, 8000];
     private const int ToppleFrames = 600;
+    private const int WarmUpCount = 500;
     private const int RestFrames = 300;
     private const int FieldWidth = 45;
     private const string TableName = "BenchTable";
@@ -31,7 +32,11 @@ public sealed class FrameBenchmark : IBenchmark
         // chains fell; --threads: as in the window, with Jitter2's worker threads and its regular solver.
         _headlessPhysics = !args.Contains("--threads");
         output.WriteLine($"frame.physics={(_headlessPhysics ? "headless" : "threads")}");
-        Measure(100); // warms the JIT
+        // The runtime compiles a method quickly first and again, optimised, only after it has been called a while and
+        // the process has stopped compiling new code for a moment: measured straight after one small play, the first
+        // counts still ran part of the game's code unoptimised. Plays until a field's topple costs what it did the play
+        // before (or a few at most) leave every count to be measured with the code it keeps.
+        WarmUp();
         var results = new List<FrameFigures>();
         foreach (int n in Counts)
         {
@@ -58,6 +63,18 @@ public sealed class FrameBenchmark : IBenchmark
         string chart = FrameChart.Write(results, BenchOutput.PathOf("frame.png"));
         output.WriteLine($"frame.chart={chart}");
         return 0;
+    }
+
+    private static void WarmUp()
+    {
+        const int MaxPlays = 6;
+        double last = double.NaN;
+        for (int i = 0; i < MaxPlays; i++)
+        {
+            double ratio = Measure(WarmUpCount).Topple.Ratio;
+            if (Math.Abs(ratio - last) < 0.01) return;
+            last = ratio;
+        }
     }
 
     private static bool Verbose => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
@@ -143,22 +160,24 @@ public sealed class FrameBenchmark : IBenchmark
         var frame = new double[frames];
         var inPhysics = new double[frames];
         var ratio = new double[frames];
-        long bytes = 0, awake = 0;
+        long awake = 0;
         int f = 0;
+        // Read once around the phase: the precise count sends a memory barrier to every core the process runs on,
+        // and read around each frame it left the next frame to start on disturbed caches.
+        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (; f < frames && goesOn(); f++)
         {
             long jitter0 = physics.JitterStepTicks;
-            long before = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             game.Step();
             long ticks = Stopwatch.GetTimestamp() - t0;
-            bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             awake += physics.ActiveBodyCount;
             long jitter = physics.JitterStepTicks - jitter0;
             frame[f] = ticks * 1000.0 / Stopwatch.Frequency;
             inPhysics[f] = jitter * 1000.0 / Stopwatch.Frequency;
             ratio[f] = jitter > 0 ? ticks / (double)jitter : double.PositiveInfinity;
         }
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
         if (f == 0) throw new InvalidOperationException("frame: a phase of the bench ended before its first frame");
         frame = frame[..f];
         inPhysics = inPhysics[..f];
