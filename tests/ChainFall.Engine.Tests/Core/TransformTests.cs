@@ -31,10 +31,22 @@ public class TransformTests
         // A tilted, unnormalised rotation as the physics hands it over.
         var q = MathUtil.FromEuler(x, y, z) * 1.0003f;
         var all = MathUtil.ToEuler(q);
-        var (ex, ez) = MathUtil.ToEulerXZ(q);
-        Assert.Equal(BitConverter.SingleToInt32Bits(all.X), BitConverter.SingleToInt32Bits(ex));
-        Assert.Equal(BitConverter.SingleToInt32Bits(all.Z), BitConverter.SingleToInt32Bits(ez));
+        Assert.Equal(BitConverter.SingleToInt32Bits(all.X), BitConverter.SingleToInt32Bits(MathUtil.ToEulerX(q)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(all.Z), BitConverter.SingleToInt32Bits(MathUtil.ToEulerZ(q)));
     }
+
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(-10f, 350f)]
+    [InlineData(370f, 10f)]
+    [InlineData(-370f, 350f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-1e-8f, 0f)]          // just under a turn rounds up to it, which reads as 0
+    [InlineData(359.99997f, 359.99997f)]
+    [InlineData(-180f, 180f)]
+    [InlineData(1080.5f, 0.5f)]
+    public void AnAngleWrapsIntoOneTurnToTheBit(float degrees, float expected) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(MathUtil.Wrap360(degrees)));
 
     [Fact]
     public void ASmallBackwardTiltAboutXReadsJustUnder360()
