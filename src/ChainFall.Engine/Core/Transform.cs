@@ -20,6 +20,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private List<IMoveListener>? _wakeOnMove;
+    // The listener placing this transform right now, on its own behalf: it is not told of its own move.
+    private IMoveListener? _placer;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -137,6 +139,23 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> on behalf of <paramref name="placer"/> (or, <paramref name="local"/>,
+    /// <see cref="SetLocalPositionAndRotation"/>): every other listener hears of the move, the placer keeps listening
+    /// for the next one instead. The physics writes a moving body's pose back so, without hearing its own write as a
+    /// move to send back.
+    /// </summary>
+    internal void PlaceFor(IMoveListener placer, Vector3 position, Quaternion rotation, bool local)
+    {
+        _placer = placer;
+        try
+        {
+            if (local) SetLocalPositionAndRotation(position, rotation);
+            else SetPositionAndRotation(position, rotation);
+        }
+        finally { _placer = null; }
+    }
+
     /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3 up) => Rotation = MathUtil.LookRotation(target - Position, up);
 
@@ -234,8 +253,15 @@ public sealed class Transform
 
     private void WakeResting()
     {
-        for (int i = 0; i < _wakeOnMove!.Count; i++) _wakeOnMove[i].TransformMoved();
-        _wakeOnMove.Clear();
+        var listeners = _wakeOnMove!;
+        bool placerListens = false;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if (ReferenceEquals(listeners[i], _placer)) placerListens = true;
+            else listeners[i].TransformMoved();
+        }
+        listeners.Clear();
+        if (placerListens) listeners.Add(_placer!);
     }
 
     private void UpdateWorld()
