@@ -267,8 +267,7 @@ public sealed class Transform
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        var local = Compose(_localScale, _localRotation, _localPosition);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -282,6 +281,19 @@ public sealed class Transform
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale × rotation × translation. Unscaled (every domino), that is the rotation's matrix with the position for its
+    /// last row, to the bit: the terms the two products would add are exact multiples of 0 and 1.
+    /// </summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        if (scale != Vector3.One)
+            return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.Translation = position;
+        return m;
     }
 
     private void Guard(Vector3 v, string what)
