@@ -34,8 +34,8 @@ public sealed class FrameBenchmark : IBenchmark
         output.WriteLine($"frame.physics={(_headlessPhysics ? "headless" : "threads")}");
         // The runtime compiles a method quickly first and again, optimised, only after it has been called a while and
         // the process has stopped compiling new code for a moment: measured straight after one small play, the first
-        // counts still ran part of the game's code unoptimised. Plays until a field's topple costs what it did the play
-        // before (or a few at most) leave every count to be measured with the code it keeps.
+        // counts still ran part of the game's code (and Jitter2's) unoptimised. A few plays, and more until a field's
+        // topple costs what it did the play before, leave every count to be measured with the code the game keeps.
         WarmUp();
         var results = new List<FrameFigures>();
         foreach (int n in Counts)
@@ -67,12 +67,13 @@ public sealed class FrameBenchmark : IBenchmark
 
     private static void WarmUp()
     {
-        const int MaxPlays = 6;
+        const int MinPlays = 3, MaxPlays = 8;
         double last = double.NaN;
         for (int i = 0; i < MaxPlays; i++)
         {
             double ratio = Measure(WarmUpCount).Topple.Ratio;
-            if (Math.Abs(ratio - last) < 0.01) return;
+            if (Verbose) Console.Error.WriteLine($"frame: warm-up play {i + 1} of {WarmUpCount} dominoes, ratio {ratio:F3}");
+            if (i + 1 >= MinPlays && Math.Abs(ratio - last) < 0.01) return;
             last = ratio;
         }
     }
