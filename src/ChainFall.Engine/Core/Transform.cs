@@ -248,12 +248,17 @@ public sealed class Transform
     internal void WakeOnMove(IMoveListener listener)
     {
         _wakeOnMove ??= new List<IMoveListener>(2);
-        if (!_wakeOnMove.Contains(listener)) _wakeOnMove.Add(listener);
+        // By reference: the list holds one or two listeners, and a comparer would call Equals on each.
+        for (int i = 0; i < _wakeOnMove.Count; i++)
+            if (ReferenceEquals(_wakeOnMove[i], listener)) return;
+        _wakeOnMove.Add(listener);
     }
 
     private void WakeResting()
     {
         var listeners = _wakeOnMove!;
+        // A moving body's own write, with nobody else listening: the common case while a chain falls.
+        if (listeners.Count == 1 && ReferenceEquals(listeners[0], _placer)) return;
         bool placerListens = false;
         for (int i = 0; i < listeners.Count; i++)
         {
