@@ -69,16 +69,26 @@ public sealed class FrameBenchmark : IBenchmark
     {
         const int MinPlays = 3, MaxPlays = 8;
         double last = double.NaN;
-        for (int i = 0; i < MaxPlays; i++)
+        _warmingUp = true;
+        try
         {
-            double ratio = Measure(WarmUpCount).Topple.Ratio;
-            if (Verbose) Console.Error.WriteLine($"frame: warm-up play {i + 1} of {WarmUpCount} dominoes, ratio {ratio:F3}");
-            if (i + 1 >= MinPlays && Math.Abs(ratio - last) < 0.01) return;
-            last = ratio;
+            for (int i = 0; i < MaxPlays; i++)
+            {
+                double ratio = Measure(WarmUpCount).Topple.Ratio;
+                if (VerboseAsked) Console.Error.WriteLine($"frame: warm-up play {i + 1} of {WarmUpCount} dominoes, ratio {ratio:F3}");
+                if (i + 1 >= MinPlays && Math.Abs(ratio - last) < 0.01) return;
+                last = ratio;
+            }
         }
+        finally { _warmingUp = false; }
     }
 
-    private static bool Verbose => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
+    private static bool VerboseAsked => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
+
+    // The warm-up's plays say only their ratio; what the measured counts print is theirs alone.
+    private static bool Verbose => VerboseAsked && !_warmingUp;
+
+    private static bool _warmingUp;
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
