@@ -17,6 +17,7 @@ public sealed class FrameBenchmark : IBenchmark
 {
     public static readonly int[] Counts = [100, 500, 2000, 8000];
     private const int ToppleFrames = 600;
+    private const int WarmUpCount = 500;
     private const int RestFrames = 300;
     private const int FieldWidth = 45;
     private const string TableName = "BenchTable";
@@ -31,7 +32,11 @@ public sealed class FrameBenchmark : IBenchmark
         // chains fell; --threads: as in the window, with Jitter2's worker threads and its regular solver.
         _headlessPhysics = !args.Contains("--threads");
         output.WriteLine($"frame.physics={(_headlessPhysics ? "headless" : "threads")}");
-        Measure(100); // warms the JIT
+        // The runtime compiles a method quickly first and again, optimised, only after it has been called a while and
+        // the process has stopped compiling new code for a moment: measured straight after one small play, the first
+        // counts still ran part of the game's code (and Jitter2's) unoptimised. A few plays, and more until a field's
+        // topple costs what it did the play before, leave every count to be measured with the code the game keeps.
+        WarmUp();
         var results = new List<FrameFigures>();
         foreach (int n in Counts)
         {
@@ -60,7 +65,30 @@ public sealed class FrameBenchmark : IBenchmark
         return 0;
     }
 
-    private static bool Verbose => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
+    private static void WarmUp()
+    {
+        const int MinPlays = 3, MaxPlays = 8;
+        double last = double.NaN;
+        _warmingUp = true;
+        try
+        {
+            for (int i = 0; i < MaxPlays; i++)
+            {
+                double ratio = Measure(WarmUpCount).Topple.Ratio;
+                if (VerboseAsked) Console.Error.WriteLine($"frame: warm-up play {i + 1} of {WarmUpCount} dominoes, ratio {ratio:F3}");
+                if (i + 1 >= MinPlays && Math.Abs(ratio - last) < 0.01) return;
+                last = ratio;
+            }
+        }
+        finally { _warmingUp = false; }
+    }
+
+    private static bool VerboseAsked => Environment.GetEnvironmentVariable("CHAINFALL_BENCH_VERBOSE") == "1";
+
+    // The warm-up's plays say only their ratio; what the measured counts print is theirs alone.
+    private static bool Verbose => VerboseAsked && !_warmingUp;
+
+    private static bool _warmingUp;
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
@@ -143,22 +171,24 @@ public sealed class FrameBenchmark : IBenchmark
         var frame = new double[frames];
         var inPhysics = new double[frames];
         var ratio = new double[frames];
-        long bytes = 0, awake = 0;
+        long awake = 0;
         int f = 0;
+        // Read once around the phase: the precise count sends a memory barrier to every core the process runs on,
+        // and read around each frame it left the next frame to start on disturbed caches.
+        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (; f < frames && goesOn(); f++)
         {
             long jitter0 = physics.JitterStepTicks;
-            long before = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             game.Step();
             long ticks = Stopwatch.GetTimestamp() - t0;
-            bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             awake += physics.ActiveBodyCount;
             long jitter = physics.JitterStepTicks - jitter0;
             frame[f] = ticks * 1000.0 / Stopwatch.Frequency;
             inPhysics[f] = jitter * 1000.0 / Stopwatch.Frequency;
             ratio[f] = jitter > 0 ? ticks / (double)jitter : double.PositiveInfinity;
         }
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
         if (f == 0) throw new InvalidOperationException("frame: a phase of the bench ended before its first frame");
         frame = frame[..f];
         inPhysics = inPhysics[..f];

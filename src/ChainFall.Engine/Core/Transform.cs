@@ -20,6 +20,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private List<IMoveListener>? _wakeOnMove;
+    // The listener placing this transform right now, on its own behalf: it is not told of its own move.
+    private IMoveListener? _placer;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -137,6 +139,23 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> on behalf of <paramref name="placer"/> (or, <paramref name="local"/>,
+    /// <see cref="SetLocalPositionAndRotation"/>): every other listener hears of the move, the placer keeps listening
+    /// for the next one instead. The physics writes a moving body's pose back so, without hearing its own write as a
+    /// move to send back.
+    /// </summary>
+    internal void PlaceFor(IMoveListener placer, Vector3 position, Quaternion rotation, bool local)
+    {
+        _placer = placer;
+        try
+        {
+            if (local) SetLocalPositionAndRotation(position, rotation);
+            else SetPositionAndRotation(position, rotation);
+        }
+        finally { _placer = null; }
+    }
+
     /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3 up) => Rotation = MathUtil.LookRotation(target - Position, up);
 
@@ -229,20 +248,31 @@ public sealed class Transform
     internal void WakeOnMove(IMoveListener listener)
     {
         _wakeOnMove ??= new List<IMoveListener>(2);
-        if (!_wakeOnMove.Contains(listener)) _wakeOnMove.Add(listener);
+        // By reference: the list holds one or two listeners, and a comparer would call Equals on each.
+        for (int i = 0; i < _wakeOnMove.Count; i++)
+            if (ReferenceEquals(_wakeOnMove[i], listener)) return;
+        _wakeOnMove.Add(listener);
     }
 
     private void WakeResting()
     {
-        for (int i = 0; i < _wakeOnMove!.Count; i++) _wakeOnMove[i].TransformMoved();
-        _wakeOnMove.Clear();
+        var listeners = _wakeOnMove!;
+        // A moving body's own write, with nobody else listening: the common case while a chain falls.
+        if (listeners.Count == 1 && ReferenceEquals(listeners[0], _placer)) return;
+        bool placerListens = false;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if (ReferenceEquals(listeners[i], _placer)) placerListens = true;
+            else listeners[i].TransformMoved();
+        }
+        listeners.Clear();
+        if (placerListens) listeners.Add(_placer!);
     }
 
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        var local = Compose(_localScale, _localRotation, _localPosition);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -256,6 +286,19 @@ public sealed class Transform
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale × rotation × translation. Unscaled (every domino), that is the rotation's matrix with the position for its
+    /// last row, to the bit: the terms the two products would add are exact multiples of 0 and 1.
+    /// </summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        if (scale != Vector3.One)
+            return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.Translation = position;
+        return m;
     }
 
     private void Guard(Vector3 v, string what)

@@ -56,26 +56,41 @@ public static class MathUtil
     }
 
     /// <summary>
-    /// The x and z of <see cref="ToEuler"/>, to the bit, without working out y: for a check that reads only those two
-    /// many times a frame.
+    /// The x of <see cref="ToEuler"/>, to the bit, without working out y or z: a falling domino reads its tilt about x
+    /// only once it has lain still for a while.
     /// </summary>
-    public static (float X, float Z) ToEulerXZ(Quaternion q)
+    public static float ToEulerX(Quaternion q)
     {
         q = Quaternion.Normalize(q);
+        return Wrap360(MathF.Asin(SinEulerX(q)) * Rad2Deg);
+    }
+
+    /// <summary>
+    /// The z of <see cref="ToEuler"/>, to the bit, without working out x or y: the check every moving domino makes
+    /// every frame (it needs only whether x is at its pole, not x itself).
+    /// </summary>
+    public static float ToEulerZ(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        if (MathF.Abs(SinEulerX(q)) > 0.99999f) return Wrap360(0f);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float m12 = 2f * (y * z - w * x);
-        float sinX = Math.Clamp(-m12, -1f, 1f);
-        float ex = MathF.Asin(sinX);
-        if (MathF.Abs(sinX) > 0.99999f) return (Wrap360(ex * Rad2Deg), Wrap360(0f));
         float m10 = 2f * (x * y + w * z);
         float m11 = 1f - 2f * (x * x + z * z);
-        return (Wrap360(ex * Rad2Deg), Wrap360(MathF.Atan2(m10, m11) * Rad2Deg));
+        return Wrap360(MathF.Atan2(m10, m11) * Rad2Deg);
+    }
+
+    // The sine of the x angle of a normalised rotation, as ToEuler works it out.
+    private static float SinEulerX(in Quaternion q)
+    {
+        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
+        return Math.Clamp(-m12, -1f, 1f);
     }
 
     /// <summary>An angle in degrees brought into 0 up to 360.</summary>
     public static float Wrap360(float degrees)
     {
-        float r = degrees % 360f;
+        // Inside one turn the remainder is the angle itself, exactly; the division is left for the rest.
+        float r = MathF.Abs(degrees) < 360f ? degrees : degrees % 360f;
         if (r < 0f) r += 360f;
         return r >= 360f ? 0f : r;
     }

@@ -415,7 +415,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (t.PoseVersion == body.SyncedPoseVersion && SamePose(position, orientation, body)) continue;
-            WritePose(t, position.ToNumerics(), orientation.ToNumerics());
+            WritePose(body, position.ToNumerics(), orientation.ToNumerics());
             body.WrittenPosition = position;
             body.WrittenOrientation = orientation;
             body.SyncedPoseVersion = t.PoseVersion;
@@ -451,19 +451,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Places a transform at a world pose. Under an unscaled parent (a stage root) the local pose follows from
-    /// the parent's rotation alone, which spares the matrix inversion the general path needs for every domino.
+    /// Places a body's transform at the body's world pose. Under an unscaled parent (a stage root) the local pose
+    /// follows from the parent's rotation alone, which spares the matrix inversion the general path needs for every
+    /// domino. The body keeps listening to its transform: its own write is no move to push back before the next step.
     /// </summary>
-    private static void WritePose(Transform t, Vector3 position, Quaternion rotation)
+    private static void WritePose(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
+        var t = body.Transform;
         var parent = t.Parent;
         if (parent is null || parent.LossyScale != Vector3.One)
         {
-            t.SetPositionAndRotation(position, rotation);
+            t.PlaceFor(body, position, rotation, local: false);
             return;
         }
         var inverse = Quaternion.Conjugate(parent.Rotation);
-        t.SetLocalPositionAndRotation(Vector3.Transform(position - parent.Position, inverse), inverse * rotation);
+        t.PlaceFor(body, Vector3.Transform(position - parent.Position, inverse), inverse * rotation, local: true);
     }
 
     /// <summary>The point of the body's colliders' bounds nearest to <paramref name="point"/>.</summary>

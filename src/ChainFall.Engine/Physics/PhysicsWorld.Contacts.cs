@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
     private void DeliverTo(GameObject go, bool enter, in Collision collision)
     {
         if (go.IsDestroyed) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ICollisionHandler handler || !comps[i].IsActiveAndEnabled) continue;

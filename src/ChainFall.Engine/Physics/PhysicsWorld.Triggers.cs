@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
     private void DeliverTriggerTo(GameObject go, Collider other, bool enters)
     {
         if (go.IsDestroyed) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ITriggerHandler handler || !comps[i].IsActiveAndEnabled) continue;

@@ -45,6 +45,8 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
     private bool _isPlaying;
     private IObjectPool? _pool;
     private DominoFlash? _flash;
+    private MeshRenderer? _blockOf;
+    private int _blockVersion;
 
     /// <summary>Raised in every frame the domino is seen falling; the sender is the domino.</summary>
     public event EventHandler<FallEventArgs>? OnFall;
@@ -96,12 +98,38 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
 
     private void Show(int property, Color value)
     {
+        var block = ReadBlock();
+        if (block is null) return;
+        block.SetColor(property, value);
+        WriteBlock(block);
+    }
+
+    /// <summary>Shows a colour and an emission in one pass through the renderer's block, as a flash does every frame.</summary>
+    private void Show(Color value, Color emission)
+    {
+        var block = ReadBlock();
+        if (block is null) return;
+        block.SetColor(Color1, value);
+        block.SetColor(Emission1, emission);
+        WriteBlock(block);
+    }
+
+    // The block holds the renderer's overrides as this domino last wrote them; it is read again only when the
+    // renderer changed since (another writer, or another renderer), so a flash copies the overrides once a frame.
+    private MaterialPropertyBlock? ReadBlock()
+    {
         _renderer ??= GetComponent<MeshRenderer>();
-        if (_renderer is null) return;
-        _block ??= new MaterialPropertyBlock();
-        _renderer.GetPropertyBlock(_block);
-        _block.SetColor(property, value);
-        _renderer.SetPropertyBlock(_block);
+        if (_renderer is null) return null;
+        var block = _block ??= new MaterialPropertyBlock();
+        if (!ReferenceEquals(_blockOf, _renderer) || _renderer.OverrideVersion != _blockVersion) _renderer.GetPropertyBlock(block);
+        return block;
+    }
+
+    private void WriteBlock(MaterialPropertyBlock block)
+    {
+        _renderer!.SetPropertyBlock(block);
+        _blockOf = _renderer;
+        _blockVersion = _renderer.OverrideVersion;
     }
 
     /// <summary>Back on its spot, standing, kinematic and disarmed. The reference pose is kept on purpose.</summary>
@@ -131,9 +159,10 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
 
     protected override void Update()
     {
-        var euler = MathUtil.ToEulerXZ(Transform.Rotation);
+        var rotation = Transform.Rotation;
+        float tilt = MathUtil.ToEulerZ(rotation);
         var position = Transform.Position;
-        bool moved = MathF.Abs(euler.Z - _initialAngle) > fallTolerance
+        bool moved = MathF.Abs(tilt - _initialAngle) > fallTolerance
             || MathF.Abs(position.Y - _initialYpos) > moveTolerance
             || MathF.Abs(position.X - _initialXpos) > moveTolerance;
         if (!moved)
@@ -150,7 +179,7 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
             if (_isPlaying) RunRoutine(FlashDomino(FlashTime));
             _fallStartTime = Now;
         }
-        _initialAngle = euler.Z;
+        _initialAngle = tilt;
         _initialYpos = position.Y;
         _initialXpos = position.X;
 
@@ -158,7 +187,7 @@ public sealed partial class Cell : Component, IPoolable<GameGrid.SerializedCell,
         {
             OnFall?.Invoke(this, FallEventArgs.Empty);
         }
-        else if (MathF.Abs(euler.X) > FreezeTilt)
+        else if (MathF.Abs(MathUtil.ToEulerX(rotation)) > FreezeTilt)
         {
             // Late motion while tipped far over: freeze where it lies so it stops stirring the stage, and sleep, so
             // that a stage of frozen dominoes costs the physics nothing.

@@ -44,19 +44,16 @@ public sealed partial class Cell
                 _peak = _flash * 0.5f;
                 // Only what is shown changes: the stored colour stays the domino's own, even when a reset stops the flash.
                 _own = cell.color;
-                cell.Show(Color1, _flash);
-                cell.SetEmission(_peak);
             }
             if (_elapsed < _time)
             {
+                // The first step (t = 0) shows the flash colour and the peak exactly.
                 float t = _elapsed / _time;
-                cell.Show(Color1, Color.Lerp(_flash, _own, t));
-                cell.SetEmission(Color.Lerp(_peak, Color.Black, t));
+                cell.Show(Color.Lerp(_flash, _own, t), Color.Lerp(_peak, Color.Black, t));
                 _elapsed += cell.Time.DeltaTime;
                 return true;
             }
-            cell.Show(Color1, _own);
-            cell.SetEmission(Color.Black);
+            cell.Show(_own, Color.Black);
             IsRunning = false;
             return false;
         }

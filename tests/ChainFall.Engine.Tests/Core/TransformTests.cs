@@ -31,10 +31,49 @@ public class TransformTests
         // A tilted, unnormalised rotation as the physics hands it over.
         var q = MathUtil.FromEuler(x, y, z) * 1.0003f;
         var all = MathUtil.ToEuler(q);
-        var (ex, ez) = MathUtil.ToEulerXZ(q);
-        Assert.Equal(BitConverter.SingleToInt32Bits(all.X), BitConverter.SingleToInt32Bits(ex));
-        Assert.Equal(BitConverter.SingleToInt32Bits(all.Z), BitConverter.SingleToInt32Bits(ez));
+        Assert.Equal(BitConverter.SingleToInt32Bits(all.X), BitConverter.SingleToInt32Bits(MathUtil.ToEulerX(q)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(all.Z), BitConverter.SingleToInt32Bits(MathUtil.ToEulerZ(q)));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 0.5f, -3f)]
+    [InlineData(12f, 250f, 3f, -7.25f, 0.5f, 11f)]
+    [InlineData(89.9f, 33f, 179f, 1e-3f, -2f, 4e4f)]
+    [InlineData(180f, 90f, 270f, -0.26f, 0.4999f, 0.52f)]
+    public void AnUnscaledObjectsMatrixAndWorldPoseAreTheFullProductsToTheBit(float x, float y, float z, float px, float py, float pz)
+    {
+        var rotation = MathUtil.FromEuler(x, y, z);
+        var position = new Vector3(px, py, pz);
+        var full = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var runtime = new GameRuntime();
+        var root = new GameObject("root", null, runtime.ActiveScene);
+        root.Transform.SetPositionAndRotation(new Vector3(-20f, 1f, 3f), MathUtil.FromEuler(0f, 37f, 0f));
+        var go = new GameObject("domino", root.Transform);
+        go.Transform.SetLocalPositionAndRotation(position, rotation);
+
+        var local = Transform.Compose(Vector3.One, go.Transform.LocalRotation, position);
+        var fullLocal = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(go.Transform.LocalRotation) * Matrix4x4.CreateTranslation(position);
+        Assert.Equal(fullLocal, local);
+        Assert.Equal(full, Transform.Compose(Vector3.One, rotation, position));
+        var world = fullLocal * root.Transform.LocalToWorldMatrix;
+        Assert.Equal(Bits(world.Translation), Bits(go.Transform.Position));
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(-10f, 350f)]
+    [InlineData(370f, 10f)]
+    [InlineData(-370f, 350f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-1e-8f, 0f)]          // just under a turn rounds up to it, which reads as 0
+    [InlineData(359.99997f, 359.99997f)]
+    [InlineData(-180f, 180f)]
+    [InlineData(1080.5f, 0.5f)]
+    public void AnAngleWrapsIntoOneTurnToTheBit(float degrees, float expected) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(MathUtil.Wrap360(degrees)));
 
     [Fact]
     public void ASmallBackwardTiltAboutXReadsJustUnder360()

@@ -390,6 +390,38 @@ public class BodyTests
         Assert.Equal(1, stage.World.OverlapSphere(new Vector3(0f, 0f, 20f), 0.1f, found));
     }
 
+    /// <summary>Counts its Updates and rests until its object moves, as a still domino does.</summary>
+    private sealed class MoveWatcher : Component
+    {
+        public int Updates;
+        protected internal override void Update()
+        {
+            Updates++;
+            RestUntilMoved();
+        }
+    }
+
+    [Fact]
+    public void ABodyThePhysicsMovesWakesWhatRestsOnItsObjectAndIsStillPlacedWhereItsTransformIsMovedByHand()
+    {
+        var stage = new PhysicsStage();
+        var ball = stage.Ball(new Vector3(0f, 20f, 0f));
+        var watcher = ball.GameObject.AddComponent<MoveWatcher>();
+        stage.Host.Step(3);
+        // Falling, the ball's pose is written back every step, and each write wakes the resting watcher once.
+        Assert.Equal(3, watcher.Updates);
+
+        for (int round = 0; round < 2; round++)
+        {
+            var placed = new Vector3(5f + round, 30f, 0f);
+            ball.Transform.Position = placed;
+            stage.Host.Step();
+            Assert.True(Vector3.Distance(placed, ball.Position) < 0.1f, $"round {round}: the body is at {ball.Position}");
+            Assert.Equal(ball.Position, ball.Transform.Position);
+        }
+        Assert.Equal(5, watcher.Updates);
+    }
+
     [Fact]
     public void SyncTransformsLetsAQuerySeeAnObjectMovedSinceTheLastStep()
     {

@@ -187,6 +187,30 @@ public class CellFallDetectionTests
     }
 
     [Fact]
+    public void AnOverrideAnotherWriterGivesTheDominosRendererMidFlashIsKeptByEveryLaterFrameOfIt()
+    {
+        var p = new Probe();
+        var renderer = p.Cell.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!;
+        int gloss = Shader.PropertyToID("_Glossiness");
+        p.Frame(Nudge);
+        p.Frame(Nudge);                       // the flash runs
+        var other = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(other);
+        other.SetFloat(gloss, 0.25f);
+        renderer.SetPropertyBlock(other);
+
+        p.Fixture.Host.Step(3);
+        var shown = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(shown);
+        Assert.Equal(0.25f, shown.GetFloat(gloss));
+        Assert.NotEqual(Color.Yellow, shown.GetColor(Cell.Color1));   // the flash went on fading meanwhile
+        p.Fixture.Host.StepSeconds(0.8f);
+        renderer.GetPropertyBlock(shown);
+        Assert.Equal(0.25f, shown.GetFloat(gloss));
+        Assert.Equal(p.Cell.Color, shown.GetColor(Cell.Color1));
+    }
+
+    [Fact]
     public void TheFlashFadesFromHalfItsColourToBlackOverSevenTenthsOfASecond()
     {
         // Frames of 1/16 s add up exactly: the flash ends in the 12th frame after it began (0.75 s).
