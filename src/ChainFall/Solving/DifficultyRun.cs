@@ -50,6 +50,7 @@ public static class DifficultyRun
             lines = Store(folder, stages, solutions, choice);
             lineWins = Replay(contentDir, stages, retry, lineWins, progress);
         }
+        lineWins = WinsInOneRun(contentDir, stages, lineWins, progress);
 
         var rows = new List<DifficultyRow>();
         for (int i = 0; i < stages.Count; i++)
@@ -90,7 +91,6 @@ public static class DifficultyRun
         return lines;
     }
 
-    /// <summary>Plays each level in the whole game with the stored lines; a stage counts as won by its line when the play got past it.</summary>
     /// <summary>
     /// Plays the levels in <paramref name="levels"/> in the whole game with the stored lines; a stage counts as won by its
     /// line when the play got past it (a lost stage ends the play, so the stages after it stay unproven). The other
@@ -106,6 +106,25 @@ public static class DifficultyRun
             if (problem is not null) progress.WriteLine($"replayed level {level.Key}: {problem}");
         }
         return won;
+    }
+
+    /// <summary>
+    /// Plays the whole catalogue once without a break, as a player going from level to level would meet it: a line
+    /// counts as winning in the game only if its stage was also won there without a loss.
+    /// </summary>
+    private static bool[] WinsInOneRun(string? contentDir, IReadOnlyList<ShippedStage> stages, bool[] before, TextWriter progress)
+    {
+        int levels = stages.Count == 0 ? 0 : stages.Max(s => s.Level) + 1;
+        var run = GameReplay.Play(contentDir, 0, levels, stages.Count, stopAtLoss: false);
+        var won = run.Stages.Where(r => r.Won).Select(r => (r.Level, r.Stage)).ToHashSet();
+        var lost = run.Lost.Select(r => (r.Level, r.Stage)).ToHashSet();
+        foreach (var r in run.Lost) progress.WriteLine($"one run through the catalogue: {r.Name} (level {r.Level}, stage {r.Stage}) was lost");
+        if (run.Problem is { } problem) progress.WriteLine($"one run through the catalogue: {problem}");
+        else progress.WriteLine($"one run through the catalogue: {run.Stages.Count} stages played, {lost.Count} lost");
+        var result = new bool[stages.Count];
+        for (int i = 0; i < stages.Count; i++)
+            result[i] = before[i] && won.Contains((stages[i].Level, stages[i].Stage)) && !lost.Contains((stages[i].Level, stages[i].Stage));
+        return result;
     }
 
     public static string Csv(IReadOnlyList<DifficultyRow> rows)
