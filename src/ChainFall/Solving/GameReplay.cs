@@ -38,7 +38,7 @@ public static class GameReplay
             var choices = new PlayChoices(Headless: true, Bot: true, Level: fromLevel, style ?? BotStyle.Line);
             var silent = new ConsoleOutput(TextWriter.Null, TextWriter.Null);
             var records = new List<StageRecord>();
-            int won = 0;
+            int won = 0, lost = 0;
             string? problem = null;
             int exit = PlaySession.Run(settings, choices, silent, session =>
             {
@@ -60,18 +60,22 @@ public static class GameReplay
                     Record(true);
                     won++;
                 };
-                game.Flow.OnLoose += (_, _) => Record(false);
+                game.Flow.OnLoose += (_, _) =>
+                {
+                    Record(false);
+                    lost++;
+                };
                 var bot = BotSetup.Add(game, choices, settings);
                 using var ui = UiScene.Build(runtime, game.Scope, developmentBuild: false);
                 bot.Watch(ui);
                 int limit = (int)(SecondsPerStage * stagesToPlay / HeadlessLaunch.FrameTime);
-                for (int i = 0; i < limit && won < levels && !(stopAtLoss && records.Any(r => !r.Won)); i++)
+                for (int i = 0; i < limit && won < levels && !(stopAtLoss && lost > 0); i++)
                 {
                     runtime.Step(HeadlessLaunch.FrameTime);
                     if (bot.Stopped is { } why) { problem = why; break; }
                     if (game.Levels.Unplayable is { } none) { problem = none; break; }
                 }
-                if (problem is null && won < levels && !records.Any(r => !r.Won)) problem = $"{levels} levels were not won after {limit} frames";
+                if (problem is null && won < levels && !(stopAtLoss && lost > 0)) problem = $"{levels} levels were not won after {limit} frames";
                 return 0;
             });
             if (exit != 0) problem ??= $"the play did not start (exit code {exit})";
