@@ -29,9 +29,13 @@ public static class NaiveAim
         Pick(grid, ball.StartPoint, grid.BallsFired, minimum, maximum);
 
     /// <summary>The naive shot for ball <paramref name="ball"/> of the stage (0 the first) from <paramref name="from"/>.</summary>
-    public static Shot Pick(GameGrid grid, Vector3 from, int ball, float minimum, float maximum)
+    public static Shot Pick(GameGrid grid, Vector3 from, int ball, float minimum, float maximum) =>
+        ShotAt(Target(grid, from), from, ball, minimum, maximum);
+
+    /// <summary>A shot from <paramref name="from"/> straight at <paramref name="target"/> with the naive pull for ball <paramref name="ball"/>.</summary>
+    public static Shot ShotAt(Vector3 target, Vector3 from, int ball, float minimum, float maximum)
     {
-        var towards = Target(grid, from) - from;
+        var towards = target - from;
         float angle = towards.X == 0f && towards.Z == 0f ? 0f : MathF.Atan2(towards.X, -towards.Z) * 180f / MathF.PI;
         float pull = (ball == 0 ? PullShare : LaterPullShare) * maximum;
         return new Shot(angle, maximum > minimum ? Math.Clamp((pull - minimum) / (maximum - minimum), 0f, 1f) : 1f);

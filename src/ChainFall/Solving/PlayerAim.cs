@@ -10,7 +10,8 @@ namespace ChainFall.Solving;
 /// the stage is still on the line, that is while a domino still stands on the shot's path; once it has gone off
 /// the line, or the line has no shot for the ball, what they see for themselves: the biggest group of dominoes
 /// still standing, hit at its member nearest the ball that a straight shot reaches past the pillars and walls,
-/// with a firm pull. It reads the stage as it stands and never plays anything ahead.
+/// as hard as the naive bot pulls (a later ball at full strength, through what has fallen). It reads the stage as
+/// it stands and never plays anything ahead.
 /// </summary>
 public static class PlayerAim
 {
@@ -23,7 +24,7 @@ public static class PlayerAim
     {
         if (line is not null && ball < line.Count && (ball == 0 || StandsOnPath(grid, ballStart, line[ball].Direction())))
             return line[ball];
-        return SeenShot(grid, ballStart, minimum, maximum) ?? NaiveAim.Pick(grid, ballStart, ball, minimum, maximum);
+        return SeenShot(grid, ballStart, ball, minimum, maximum) ?? NaiveAim.Pick(grid, ballStart, ball, minimum, maximum);
     }
 
     /// <summary>Whether an upright standing domino lies on the path from <paramref name="from"/> along <paramref name="direction"/>.</summary>
@@ -65,14 +66,8 @@ public static class PlayerAim
         return best;
     }
 
-    private static Shot? SeenShot(GameGrid grid, Vector3 from, float minimum, float maximum)
-    {
-        if (SeenTarget(grid, from) is not { } target) return null;
-        var towards = target.Transform.Position - from;
-        float angle = MathF.Atan2(towards.X, -towards.Z) * 180f / MathF.PI;
-        float pull = NaiveAim.PullShare * maximum;
-        return new Shot(angle, maximum > minimum ? Math.Clamp((pull - minimum) / (maximum - minimum), 0f, 1f) : 1f);
-    }
+    private static Shot? SeenShot(GameGrid grid, Vector3 from, int ball, float minimum, float maximum) =>
+        SeenTarget(grid, from) is { } target ? NaiveAim.ShotAt(target.Transform.Position, from, ball, minimum, maximum) : null;
 
     private static bool IsStanding(Cell cell) =>
         cell.GameObject.CompareTag(GameGrid.DominoTag) && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) >= NaiveAim.UprightCosine;

@@ -25,15 +25,14 @@ public class PlayerAimTests
     }
 
     private static float AngleTo(float x, float z) => MathF.Atan2(x - Ball.X, -(z - Ball.Z)) * 180f / MathF.PI;
-    private static readonly float FirmStrength = (NaiveAim.PullShare * Maximum - Minimum) / (Maximum - Minimum);
 
     public static TheoryData<string, int, float, float, float, float> Cases() => new()
     {
         // line's second shot, ball, expected aim and strength
         { "the first ball always aims for the line's first shot", 0, 40f, 0.2f, 40f, 0.2f },
         { "a later ball aims for its line shot while a domino stands on its path", 1, AngleTo(3f, 2.26f), 0.4f, AngleTo(3f, 2.26f), 0.4f },
-        { "off the line it aims firmly at the near end of the biggest chain", 1, -75f, 0.4f, AngleTo(-3f, 1.56f), FirmStrength },
-        { "past the line's end it does the same", 2, 0f, 0f, AngleTo(-3f, 1.56f), FirmStrength },
+        { "off the line a later ball aims at the near end of the biggest chain at full strength", 1, -75f, 0.4f, AngleTo(-3f, 1.56f), 1f },
+        { "past the line's end it does the same", 2, 0f, 0f, AngleTo(-3f, 1.56f), 1f },
     };
 
     [Theory]
