@@ -116,6 +116,7 @@ public sealed partial class LevelService
         _currentLevel = level;
         _currentStage = 0;
         _grids[0].Reset();
+        StartStageClock();
         _grids[0].StartPlaying();
         CreateBall();
         FitCamera(_grids[0].Table);

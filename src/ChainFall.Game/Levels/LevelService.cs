@@ -47,6 +47,7 @@ public sealed partial class LevelService
     private readonly EventHandler<FireArgs> _ballFired;
     private readonly Action _onCameraMoved;
     private readonly Action _pointIndicator;
+    private readonly Action _onLevelCameraMoved;
 
     public LevelService(GameGrid.Factory gridFactory, ClickBall.Factory ballFactory, IReadOnlyList<Level> levels, Camera camera,
         AsyncProcessor asyncProcessor, GridSettings gridSettings, DirectionIndicator indicator,
@@ -66,6 +67,7 @@ public sealed partial class LevelService
         _ballFired = BallFired;
         _onCameraMoved = OnCameraMoved;
         _pointIndicator = PointIndicatorAtBall;
+        _onLevelCameraMoved = OnLevelCameraMoved;
     }
 
     /// <summary>Raised after each shot.</summary>
@@ -114,7 +116,7 @@ public sealed partial class LevelService
     {
         if (LoadPlayable(index, inPlay: true) < 0) return;
         ResetStage();
-        MoveCamera(0, _pointIndicator);
+        MoveCamera(0, _onLevelCameraMoved);
     }
 
     /// <summary>
@@ -128,7 +130,7 @@ public sealed partial class LevelService
         if (loaded < 0) return;
         _store.SetInt(LastLevelKey, loaded);
         ResetStage();
-        MoveCamera(0, _pointIndicator);
+        MoveCamera(0, _onLevelCameraMoved);
     }
 
     public bool IsNextStageAvailable() => _currentLevel is not null && _currentStage + 1 < _currentLevel.Stages.Count;
@@ -156,6 +158,7 @@ public sealed partial class LevelService
 
     public void OnCameraMoved()
     {
+        SetUpArrivedStage();
         PointIndicatorAtBall();
         _grids[_currentStage].StartPlaying();
         if (_currentStage != _previousStage) _grids[_previousStage].GameObject.SetActive(false);
@@ -166,6 +169,7 @@ public sealed partial class LevelService
     public void ResetStage()
     {
         _grids[_currentStage].Reset();
+        StartStageClock();
         ClearBalls();
         CreateBall();
         StageSwitched?.Invoke(this, EventArgs.Empty);
@@ -266,6 +270,28 @@ public sealed partial class LevelService
         _balls.Add(ball);
         PointIndicatorAtBall();
     }
+
+    private void OnLevelCameraMoved()
+    {
+        SetUpArrivedStage();
+        PointIndicatorAtBall();
+    }
+
+    // A stage is set up afresh when the camera arrives at it, so that it plays the same whatever came before:
+    // set up when the slide began, its dominoes would have stood through the slide and fallen asleep, and a
+    // sleeping domino answers the ball's first touch a step late, where a stage loaded fresh is shot at while
+    // they are awake. A ball fired during the slide keeps the stage as it is.
+    private void SetUpArrivedStage()
+    {
+        var grid = _grids[_currentStage];
+        if (grid.BallsFired > 0 || (_ball?.isFired ?? false)) return;
+        grid.Reset();
+        StartStageClock();
+    }
+
+    // The dominoes' and the grid's timers read the time since the scene load as a float, whose rounding grows with
+    // it: counted from the stage's set-up, the same shot ends its counting on the same frame in every play.
+    private void StartStageClock() => _asyncProcessor.Runtime.MarkSceneLoad();
 
     private void PointIndicatorAtBall()
     {

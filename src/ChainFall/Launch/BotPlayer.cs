@@ -108,8 +108,9 @@ public sealed class BotPlayer : Component
     protected override void OnDestroy() => _panels?.Dispose();
 
     /// <summary>
-    /// The shot for the waiting ball: the stored line's while it lasts (a person aims for its first shot),
-    /// then the simple aim at what still stands; a person's hand slips every shot a little.
+    /// The shot for the waiting ball: the stored line's while it lasts, then the simple aim at what still stands;
+    /// a person aims for the line's shots while the stage is on the line, otherwise for what they see
+    /// (<see cref="PlayerAim"/>), and their hand slips every shot a little.
     /// </summary>
     private Shot NextShot(GameGrid grid, ClickBall ball)
     {
@@ -120,7 +121,7 @@ public sealed class BotPlayer : Component
             ? Lines.For(level.Stages[_levels.CurrentStage].Name)?.Shots : null;
         int shotIndex = grid.BallsFired;
         if (Style.Kind == BotKind.Line) return line is not null && shotIndex < line.Count ? line[shotIndex] : naive;
-        var meant = line is { Count: > 0 } && shotIndex == 0 ? line[0] : naive;
+        var meant = PlayerAim.Meant(grid, ball.StartPoint, line, shotIndex, settings.IndicatorMinimum, settings.IndicatorMaximum);
         return Style.Hand.Slip(meant, _random ??= new Random(Seed));
     }
 

@@ -34,13 +34,14 @@ public static class DifficultyRun
 
         var choice = new int[stages.Count];
         var lines = storeLines ? Store(folder, stages, solutions, choice) : StoredLines.Read(folder);
-        var lineWins = Replay(contentDir, stages, Enumerable.Range(0, stages.Count).Select(i => stages[i].Level).ToHashSet(), new bool[stages.Count], progress);
+        var (lineWins, lost) = Replay(contentDir, stages, Enumerable.Range(0, stages.Count).Select(i => stages[i].Level).ToHashSet(), new bool[stages.Count], progress);
         // A line that lost in the whole game gives way to the next best winning line of its stage, until one wins there.
+        // The stages after a lost one were not played: they keep their lines and are proven when their level is played again.
         for (int round = 1; storeLines && round < StageSolver.RankedKept; round++)
         {
             var retry = new HashSet<int>();
             for (int i = 0; i < stages.Count; i++)
-                if (!lineWins[i] && choice[i] + 1 < solutions[i].Ranked.Count)
+                if (lost[i] && choice[i] + 1 < solutions[i].Ranked.Count)
                 {
                     choice[i]++;
                     retry.Add(stages[i].Level);
@@ -48,8 +49,9 @@ public static class DifficultyRun
                 }
             if (retry.Count == 0) break;
             lines = Store(folder, stages, solutions, choice);
-            lineWins = Replay(contentDir, stages, retry, lineWins, progress);
+            (lineWins, lost) = Replay(contentDir, stages, retry, lineWins, progress);
         }
+        lineWins = WinsInOneRun(contentDir, stages, lineWins, progress);
 
         var rows = new List<DifficultyRow>();
         for (int i = 0; i < stages.Count; i++)
@@ -90,22 +92,47 @@ public static class DifficultyRun
         return lines;
     }
 
-    /// <summary>Plays each level in the whole game with the stored lines; a stage counts as won by its line when the play got past it.</summary>
     /// <summary>
-    /// Plays the levels in <paramref name="levels"/> in the whole game with the stored lines; a stage counts as won by its
-    /// line when the play got past it (a lost stage ends the play, so the stages after it stay unproven). The other
-    /// stages keep what <paramref name="before"/> says.
+    /// Plays each level in <paramref name="levels"/> in the whole game with the stored lines (<see cref="GameReplay"/>),
+    /// from the level's start: a stage counts as won by its line when the play got past it, and as lost when it was
+    /// played and lost; a lost stage ends the play, so the stages after it stay unproven. The other levels' stages
+    /// keep what <paramref name="before"/> says.
     /// </summary>
-    private static bool[] Replay(string? contentDir, IReadOnlyList<ShippedStage> stages, HashSet<int> levels, bool[] before, TextWriter progress)
+    private static (bool[] won, bool[] lost) Replay(string? contentDir, IReadOnlyList<ShippedStage> stages, HashSet<int> levels, bool[] before, TextWriter progress)
     {
         var won = (bool[])before.Clone();
+        var lost = new bool[stages.Count];
         foreach (var level in stages.Select((s, i) => (s, i)).Where(p => levels.Contains(p.s.Level)).GroupBy(p => p.s.Level))
         {
-            var (stagesWon, _, problem) = LevelReplay.Play(contentDir, level.Key, level.Count());
-            foreach (var (stage, i) in level) won[i] = stage.Stage < stagesWon;
+            var result = GameReplay.Play(contentDir, level.Key, levels: 1, stagesToPlay: level.Count(), stopAtLoss: true);
+            foreach (var (stage, i) in level)
+            {
+                won[i] = result.Stages.Any(r => r.Stage == stage.Stage && r.Won);
+                lost[i] = result.Stages.Any(r => r.Stage == stage.Stage && !r.Won);
+            }
+            var problem = result.Lost.FirstOrDefault() is { } loss ? $"stage {loss.Stage} was lost" : result.Problem;
             if (problem is not null) progress.WriteLine($"replayed level {level.Key}: {problem}");
         }
-        return won;
+        return (won, lost);
+    }
+
+    /// <summary>
+    /// Plays the whole catalogue once without a break, as a player going from level to level would meet it: a line
+    /// counts as winning in the game only if its stage was also won there without a loss.
+    /// </summary>
+    private static bool[] WinsInOneRun(string? contentDir, IReadOnlyList<ShippedStage> stages, bool[] before, TextWriter progress)
+    {
+        int levels = stages.Count == 0 ? 0 : stages.Max(s => s.Level) + 1;
+        var run = GameReplay.Play(contentDir, 0, levels, stages.Count, stopAtLoss: false);
+        var won = run.Stages.Where(r => r.Won).Select(r => (r.Level, r.Stage)).ToHashSet();
+        var lost = run.Lost.Select(r => (r.Level, r.Stage)).ToHashSet();
+        foreach (var r in run.Lost) progress.WriteLine($"one run through the catalogue: {r.Name} (level {r.Level}, stage {r.Stage}) was lost");
+        if (run.Problem is { } problem) progress.WriteLine($"one run through the catalogue: {problem}");
+        else progress.WriteLine($"one run through the catalogue: {run.Stages.Count} stages played, {lost.Count} lost");
+        var result = new bool[stages.Count];
+        for (int i = 0; i < stages.Count; i++)
+            result[i] = before[i] && won.Contains((stages[i].Level, stages[i].Stage)) && !lost.Contains((stages[i].Level, stages[i].Stage));
+        return result;
     }
 
     public static string Csv(IReadOnlyList<DifficultyRow> rows)

@@ -15,6 +15,8 @@ public static class NaiveAim
     public const float PullShare = 0.7f;
     /// <summary>Later balls go at full strength, to plough through the fallen dominoes to what still stands.</summary>
     public const float LaterPullShare = 1f;
+    /// <summary>A domino counts as upright while its up axis stays within about 25° of the vertical.</summary>
+    public const float UprightCosine = 0.9f;
 
     public static Vector3 Target(GameGrid grid, Vector3 from)
     {
@@ -23,11 +25,19 @@ public static class NaiveAim
     }
 
     /// <summary>The naive shot as a <see cref="Shot"/> of the drag's range from <paramref name="minimum"/> to <paramref name="maximum"/>.</summary>
-    public static Shot Pick(GameGrid grid, ClickBall ball, float minimum, float maximum)
+    public static Shot Pick(GameGrid grid, ClickBall ball, float minimum, float maximum) =>
+        Pick(grid, ball.StartPoint, grid.BallsFired, minimum, maximum);
+
+    /// <summary>The naive shot for ball <paramref name="ball"/> of the stage (0 the first) from <paramref name="from"/>.</summary>
+    public static Shot Pick(GameGrid grid, Vector3 from, int ball, float minimum, float maximum) =>
+        ShotAt(Target(grid, from), from, ball, minimum, maximum);
+
+    /// <summary>A shot from <paramref name="from"/> straight at <paramref name="target"/> with the naive pull for ball <paramref name="ball"/>.</summary>
+    public static Shot ShotAt(Vector3 target, Vector3 from, int ball, float minimum, float maximum)
     {
-        var towards = Target(grid, ball.StartPoint) - ball.StartPoint;
+        var towards = target - from;
         float angle = towards.X == 0f && towards.Z == 0f ? 0f : MathF.Atan2(towards.X, -towards.Z) * 180f / MathF.PI;
-        float pull = (grid.BallsFired == 0 ? PullShare : LaterPullShare) * maximum;
+        float pull = (ball == 0 ? PullShare : LaterPullShare) * maximum;
         return new Shot(angle, maximum > minimum ? Math.Clamp((pull - minimum) / (maximum - minimum), 0f, 1f) : 1f);
     }
 
@@ -39,7 +49,7 @@ public static class NaiveAim
         {
             var cell = grid.Cells[i];
             if (!cell.GameObject.CompareTag(GameGrid.DominoTag)) continue;
-            if (upright && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) < 0.9f) continue;
+            if (upright && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) < UprightCosine) continue;
             var p = cell.Transform.Position;
             float d = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
             if (d < bestDistance)

@@ -1,8 +1,9 @@
 namespace ChainFall.Solving;
 
 /// <summary>
-/// A stage played many times by a person of average skill (<see cref="PlayerHand"/>): the first ball aims for
-/// the stored line's first shot, later balls at the nearest standing domino, every shot slipped by the hand.
+/// A stage played many times by a person of average skill (<see cref="PlayerHand"/>): each ball aims for the
+/// stored line's shot while the stage is on the line, otherwise for what a person sees (<see cref="PlayerAim"/>),
+/// every shot slipped by the hand.
 /// Run <c>r</c> of a stage always slips the same way.
 /// </summary>
 public static class PlayerRuns
@@ -14,11 +15,7 @@ public static class PlayerRuns
         {
             var random = PlayerHand.Generator(stage.Name, run);
             return runner.Play([], (grid, ball, shot) =>
-            {
-                var naive = NaiveAim.Pick(grid, ball, runner.Minimum, runner.Maximum);
-                var meant = line is { Count: > 0 } && shot == 0 ? line[0] : naive;
-                return hand.Slip(meant, random);
-            });
+                hand.Slip(PlayerAim.Meant(grid, ball.StartPoint, line, shot, runner.Minimum, runner.Maximum), random));
         });
         int wins = results.Count(r => r.Outcome == ShotOutcome.Win);
         return new PlayerFigures(runs, wins, results.Average(r => r.BallsUsed), results.Average(r => r.Crystals.Length));

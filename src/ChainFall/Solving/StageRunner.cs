@@ -80,7 +80,7 @@ public sealed class StageRunner : IDisposable
             _host.StepSeconds(NextBallWait);
         }
         return new PlayResult(outcome == ShotOutcome.NextTry ? ShotOutcome.Pending : outcome, fired,
-            FallenSignature(), _grid.FallenCount, CollectedCrystals());
+            StageFingerprint.FallenOf(_grid), _grid.FallenCount, CollectedCrystals());
     }
 
     private void SetUp()
@@ -127,13 +127,6 @@ public sealed class StageRunner : IDisposable
             GameObject.DestroyImmediate(ball.GameObject);
         }
         _balls.Clear();
-    }
-
-    private string FallenSignature()
-    {
-        var bits = new char[_grid.Cells.Count];
-        for (int i = 0; i < bits.Length; i++) bits[i] = _grid.Cells[i].GameObject.CompareTag(GameGrid.FallenDominoTag) ? '1' : '0';
-        return new string(bits);
     }
 
     private int[] CollectedCrystals()

@@ -98,4 +98,35 @@ public class LevelServiceTests
         Assert.Equal(2, f.Level.CurrentLevelIndex);
         Assert.Equal(2, prefs.GetInt(LevelService.LastLevelKey, -1));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStageIsSetUpAfreshWhenTheCameraArrivesUnlessItsBallFlewDuringTheSlide(bool fireDuringSlide)
+    {
+        using var f = new GameFixture(GameFixture.Levels([Row, Row]));
+        var time = f.Host.Runtime.Time;
+        var next = f.Level.Grids[1];
+        float? clockAtArrival = null;
+        f.Level.StageSwitched += (_, _) => clockAtArrival = time.TimeSinceSceneLoad;
+        f.StepSeconds(2f);
+        f.Level.SwitchStage(1);
+        if (fireDuringSlide)
+        {
+            f.Host.Step();
+            f.Level.Ball!.Shoot(new Vector3(0f, 0f, -1f), f.Settings.IndicatorMaximum);
+        }
+        Assert.True(f.Host.StepUntil(() => clockAtArrival is not null, 120), "the camera never arrived");
+        // Half a second on, dominoes set up at the start of the one-second slide would have stood long enough to sleep.
+        f.StepSeconds(0.5f);
+
+        if (fireDuringSlide)
+        {
+            Assert.True(clockAtArrival > 2.5f, $"the stage's clock was restarted under a flying ball: {clockAtArrival}");
+            return;
+        }
+        Assert.Equal(0f, clockAtArrival);
+        Assert.Equal(0, next.BallsFired);
+        Assert.All(next.Cells, c => Assert.False(c.Rigidbody!.IsSleeping, $"{c.GameObject.Name} sleeps"));
+    }
 }
