@@ -21,6 +21,8 @@ public static class GameLaunch
             context.Error.WriteLine($"chainfall: {display}");
             return 2;
         }
+        // The HUD's pictures are painted on other cores while this thread opens everything up to the window.
+        StartupHeadStart.Begin();
         return PlaySession.Run(settings, choices, context, session =>
         {
             try
@@ -60,14 +62,21 @@ public static class GameLaunch
                 UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built =>
                 {
                     ui = built;
-                    StartupJitProfile.Stop();
                     bot?.Watch(built, session.Project.Outside.Ads, ads);
                 });
                 SplashScene.Build(runtime, keepLog: settings.LogToStderr);
+                bool profileWritten = false;
                 try
                 {
                     while (window.Frame())
                     {
+                        // Written after the frame in which the UI came in, not inside it: that frame ends the
+                        // wait for the first level, and the profile has recorded all of the start by then.
+                        if (ui is not null && !profileWritten)
+                        {
+                            StartupJitProfile.Stop();
+                            profileWritten = true;
+                        }
                         if (game?.Levels.Unplayable is { } none)
                         {
                             context.Error.WriteLine($"chainfall: {none}");
