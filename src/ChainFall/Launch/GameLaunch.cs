@@ -64,12 +64,16 @@ public static class GameLaunch
                     ui = built;
                     bot?.Watch(built, session.Project.Outside.Ads, ads);
                 });
-                SplashScene.Build(runtime, keepLog: settings.LogToStderr);
+                var splash = SplashScene.Build(runtime, keepLog: settings.LogToStderr);
+                // Nothing of the game shows through the splash before it fades: the level is first drawn in the
+                // frame after both scenes are in, still under the splash, and not inside the wait for them.
+                window.SceneCovered = true;
                 bool profileWritten = false;
                 try
                 {
                     while (window.Frame())
                     {
+                        if (window.SceneCovered && splash.ScenesLoaded) window.SceneCovered = false;
                         // Written after the frame in which the UI came in, not inside it: that frame ends the
                         // wait for the first level, and the profile has recorded all of the start by then.
                         if (ui is not null && !profileWritten)
