@@ -1,3 +1,4 @@
+using ChainFall.Content;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;
@@ -41,6 +42,8 @@ public static class GameLaunch
                     }), settings.SizeGiven) with { PlacementFile = placement };
                 }
                 using var window = new WindowHost(runtime, options);
+                // Read meanwhile on a worker: a catalogue the run cannot play ends it here, before the splash.
+                session.Catalogue();
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 var ads = AdOverlay.Install(runtime, session.Project.Outside.Ads);
@@ -100,12 +103,12 @@ public static class GameLaunch
                 return 2;
             }
             // As in a headless run: one message and an exit code, the stack only in the log.
-            catch (Exception e) when (e is not (OutOfMemoryException or NoPlayableLevelException))
+            catch (Exception e) when (e is not (OutOfMemoryException or NoPlayableLevelException or ContentException))
             {
                 session.Runtime.Log.Write($"the game failed: {e}");
                 context.Error.WriteLine($"chainfall: the game failed: {e.Message}");
                 return 1;
             }
-        }, compileAhead: true);
+        }, windowStart: true);
     }
 }
