@@ -22,8 +22,8 @@ public static class GameLaunch
             context.Error.WriteLine($"chainfall: {display}");
             return 2;
         }
-        // The HUD's pictures are painted on other cores while this thread opens everything up to the window.
-        StartupHeadStart.Begin();
+        // The HUD's pictures and the sounds are made on other cores while this thread opens everything up to the window.
+        var headStart = StartupHeadStart.Begin();
         return PlaySession.Run(settings, choices, context, session =>
         {
             try
@@ -109,6 +109,6 @@ public static class GameLaunch
                 context.Error.WriteLine($"chainfall: the game failed: {e.Message}");
                 return 1;
             }
-        }, windowStart: true);
+        }, headStart);
     }
 }

@@ -19,13 +19,15 @@ namespace ChainFall.Launch;
 public static class PlaySession
 {
     /// <param name="play">Gets what the session opened and a builder of the game scene; returns the exit code.</param>
-    /// <param name="windowStart">The window's start, which the player waits for: the catalogue is read on a worker while
+    /// <param name="headStart">Given by the window's start, which the player waits for, with the work it began on workers
+    /// (the sounds are taken from it): the catalogue is read on a worker while
     /// this thread opens the data folder, the services and the window, and is taken when the caller asks for it (at
     /// the latest when the game scene is built); the start's compiled methods are recorded in the data folder and
     /// compiled ahead next time (<see cref="StartupJitProfile"/>), which the caller stops. Otherwise the catalogue is
     /// read first, and a broken one stops the run before anything opens.</param>
-    public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context, Func<OpenSession, int> play, bool windowStart = false)
+    public static int Run(LaunchSettings settings, PlayChoices choices, ConsoleOutput context, Func<OpenSession, int> play, StartupHeadStart? headStart = null)
     {
+        bool windowStart = headStart is not null;
         var templates = new StageTemplates();
         var reading = SessionCatalogue.Begin(settings.ContentDir, choices.Level, templates, onWorker: windowStart);
         GameSettingsInstaller? catalogue = null;
@@ -59,7 +61,7 @@ public static class PlaySession
             return catalogue;
         }
         runtime.SetService<IHapticsPlugin>(new DesktopHaptics(runtime.Log));
-        GameSounds.Install(runtime, storage.Preferences);
+        GameSounds.Install(runtime, storage.Preferences, headStart?.Sounds.GetAwaiter().GetResult());
 
         ProjectServices project;
         try { project = ProjectServices.Start(runtime, settings, new ProgramStorageView(storage.Preferences, storage.DataFolder.Path)); }
