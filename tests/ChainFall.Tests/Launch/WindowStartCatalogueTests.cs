@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ChainFall.Testing;
 
 namespace ChainFall.Tests.Launch;
@@ -33,7 +32,7 @@ public class WindowStartCatalogueTests
             var data = folder.File("data");
             Write(data, "prefs.json", Save);
 
-            var (code, error) = Play(folder.Path, [.. args, "--content", content, "--data-dir", data, "--ads", "off", "--screenshot", folder.File("x.png"), "--frames", "300"]);
+            var (code, error) = ChildProgram.Run(folder.Path, [.. args, "--content", content, "--data-dir", data, "--ads", "off", "--screenshot", folder.File("x.png"), "--frames", "300"]);
 
             Assert.True((2, expected) == (code, error.TrimEnd('\n')), $"{name}: exit {code}, {error}");
             Assert.Equal(Save, File.ReadAllText(Path.Combine(data, "prefs.json")));
@@ -45,18 +44,5 @@ public class WindowStartCatalogueTests
         var path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-    }
-
-    // A process of its own, as a player's start is: the window start records its compiled methods for the whole process.
-    private static (int Code, string Error) Play(string workingFolder, string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingFolder };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "chainfall.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var program = Process.Start(start)!;
-        var error = program.StandardError.ReadToEndAsync();
-        program.StandardOutput.ReadToEnd();
-        program.WaitForExit();
-        return (program.ExitCode, error.Result);
     }
 }
