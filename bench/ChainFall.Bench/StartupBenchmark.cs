@@ -10,8 +10,8 @@ namespace ChainFall.Bench;
 /// timed from the moment the process is started to the frame in which the splash has the game and UI scenes in, the
 /// level loaded and the ball waiting: from there the splash only waits out its minimum time and fades, so the figure
 /// is start-up without the splash's minimum display. With --log the splash writes that moment to stderr
-/// (<see cref="Splashstrap.ScenesInLine"/>); the run is ended there. The first run makes the data folder and is not
-/// counted; the median of five runs on that folder is. Each run alternates with one of the floor: the bare Raylib-cs
+/// (<see cref="Splashstrap.ScenesInLine"/>); the run is ended there. The first run makes the data folder and the
+/// compile profile and is not counted; the median of five runs on that folder is. Each run alternates with one of the floor: the bare Raylib-cs
 /// program of bench/ChainFall.Floor from its start to its first frame in the same window size, so that the machine's
 /// load at the time weighs on both (`startup.floor_ms`, `startup.ratio`).
 /// </summary>
@@ -42,15 +42,21 @@ public sealed class StartupBenchmark : IBenchmark
         var folder = Directory.CreateTempSubdirectory("chainfall-startup-").FullName;
         try
         {
-            var gameArgs = new[] { "--log", "--screenshot", Path.Combine(folder, "last.png"), "--frames", "1800", "--ads", "off",
-                "--data-dir", Path.Combine(folder, "data"), "--content", content };
+            string[] GameArgs(int frames) => ["--log", "--screenshot", Path.Combine(folder, "last.png"), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--ads", "off", "--data-dir", Path.Combine(folder, "data"), "--content", content];
             var times = new List<double>();
             var floors = new List<double>();
             for (int run = 0; run <= Runs; run++)
             {
                 double floorMs = TimeToLine(floor, ["window"], FloorProgram.FirstFrameLine);
-                double ms = TimeToLine(program, gameArgs, Splashstrap.ScenesInLine);
-                if (run == 0) continue;
+                if (run == 0)
+                {
+                    // The first run plays a few frames past the start and ends by itself, so that it writes the compile
+                    // profile every later start reads, as a player's run does: the counted runs are ended before that.
+                    TimeToLine(program, GameArgs(30), line: null);
+                    continue;
+                }
+                double ms = TimeToLine(program, GameArgs(1800), Splashstrap.ScenesInLine);
                 times.Add(ms);
                 floors.Add(floorMs);
             }
@@ -70,8 +76,11 @@ public sealed class StartupBenchmark : IBenchmark
         }
     }
 
-    /// <summary>From the start of <paramref name="program"/> to the moment it writes <paramref name="line"/> on stderr; it is ended there.</summary>
-    private static double TimeToLine(string program, IEnumerable<string> args, string line)
+    /// <summary>
+    /// From the start of <paramref name="program"/> to the moment it writes <paramref name="line"/> on stderr; it is ended
+    /// there. Without a line, to its own end, which must be a clean one.
+    /// </summary>
+    private static double TimeToLine(string program, IEnumerable<string> args, string? line)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -88,7 +97,7 @@ public sealed class StartupBenchmark : IBenchmark
         double? ms = null;
         while (child.StandardError.ReadLine() is { } text)
         {
-            if (text.Contains(line, StringComparison.Ordinal))
+            if (line is not null && text.Contains(line, StringComparison.Ordinal))
             {
                 ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 child.Kill();
@@ -98,6 +107,7 @@ public sealed class StartupBenchmark : IBenchmark
         }
         child.WaitForExit();
         _ = output.Result;
+        if (line is null && child.ExitCode == 0) return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (ms is null)
             throw new InvalidOperationException($"startup: {Path.GetFileName(program)} ended with {child.ExitCode} before it wrote \"{line}\": {string.Join(" | ", seen)}");
         return ms.Value;

@@ -86,7 +86,7 @@ public sealed class WindowHost : IDisposable
         // After the keyboard's reading, so a press of this frame toggles in this frame.
         _hooks.Add(runtime.Hook(FramePhase.Input, ToggleFullscreenOnKey, Input.KeyboardInput.InputOrder + 1));
         _hooks.Add(runtime.Hook(FramePhase.Render, BeginFrame, BeginDrawingOrder));
-        _hooks.Add(runtime.Hook(FramePhase.Render, _renderer.DrawScene, SceneOrder));
+        _hooks.Add(runtime.Hook(FramePhase.Render, DrawScene, SceneOrder));
         _hooks.Add(runtime.Hook(FramePhase.Render, EndFrame, EndDrawingOrder));
         // The UI overlay (mouse as pointer, drawing at UiOrder) and the audio device live with the window.
         _hooks.Add(UI.Drawing.WindowUi.Install(runtime));
@@ -99,6 +99,12 @@ public sealed class WindowHost : IDisposable
     public Screen Screen { get; }
     /// <summary>Where in the window the game draws.</summary>
     public WindowView View { get; }
+    /// <summary>
+    /// While true the 3D scene is not drawn, only what the UI draws over the cleared window: for a screen that
+    /// covers the whole window opaquely (a splash while the game loads), under which none of the scene would show.
+    /// </summary>
+    public bool SceneCovered { get; set; }
+
     /// <summary>Draw calls and instances of the last frame.</summary>
     public RenderStats Stats => _renderer.Stats;
 
@@ -234,6 +240,11 @@ public sealed class WindowHost : IDisposable
     {
         View.Layout(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Screen.Resize(View.Width, View.Height);
+    }
+
+    private void DrawScene()
+    {
+        if (!SceneCovered) _renderer.DrawScene();
     }
 
     private void BeginFrame()

@@ -15,7 +15,6 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public const string FileName = "window.json";
 
     private const int MinSide = 160, MaxSide = 16384, MaxOffset = 65536;
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>The placement stored in <paramref name="path"/>; null when there is none or it is unusable (said to <paramref name="report"/>).</summary>
     public static WindowPlacement? Load(string path, Action<string> report)
@@ -24,7 +23,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         string problem;
         try
         {
-            var read = JsonSerializer.Deserialize<WindowPlacement?>(File.ReadAllText(path), Json);
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.NullableWindowPlacement);
             if (read is { } r && r.IsSensible()) return r;
             problem = read is not { } bad ? "it is empty" : $"it holds an unusable size or place ({bad.Width}x{bad.Height} at {bad.X},{bad.Y})";
         }
@@ -41,7 +40,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     {
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -43,20 +43,21 @@ public sealed class GameSounds : IDisposable
     // The sounds' own generator, so that how a clack is varied never touches the game's play.
     private uint _spread = 0x9E3779B9u;
 
-    private GameSounds(GameRuntime runtime, IPreferenceStore store)
+    private GameSounds(GameRuntime runtime, IPreferenceStore store, SoundBank bank)
     {
         _runtime = runtime;
         _store = store;
+        Bank = bank;
         _isOn = !string.Equals(store.GetString(SoundOnKey, "True"), "False", StringComparison.OrdinalIgnoreCase);
         // Taps are heard as the finger comes down, before the button has done anything.
         _tapHook = runtime.Hook(FramePhase.Update, HearTap, -100);
         _frameHook = runtime.Hook(FramePhase.LateUpdate, PlayPendingClack);
     }
 
-    /// <summary>Makes the run's sounds and registers them on the runtime.</summary>
-    public static GameSounds Install(GameRuntime runtime, IPreferenceStore store)
+    /// <summary>Registers the run's sounds on the runtime, made of <paramref name="bank"/> (a new one when null: it is made ahead where the start overlaps it).</summary>
+    public static GameSounds Install(GameRuntime runtime, IPreferenceStore store, SoundBank? bank = null)
     {
-        var sounds = new GameSounds(runtime, store);
+        var sounds = new GameSounds(runtime, store, bank ?? new SoundBank());
         runtime.SetService(sounds);
         return sounds;
     }
@@ -64,7 +65,7 @@ public sealed class GameSounds : IDisposable
     /// <summary>The runtime's sounds, or null when none were installed (tools and tests stay silent).</summary>
     public static GameSounds? Of(GameRuntime runtime) => runtime.GetService<GameSounds>();
 
-    public SoundBank Bank { get; } = new();
+    public SoundBank Bank { get; }
 
     /// <summary>The player's switch; a change is stored at once.</summary>
     public bool IsOn

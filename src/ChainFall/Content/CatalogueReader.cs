@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using ChainFall.Engine.Scenes;
 using ChainFall.Game.Grid;
 using ChainFall.Game.Levels;
@@ -13,26 +13,13 @@ namespace ChainFall.Content;
 /// </summary>
 public static class CatalogueReader
 {
-    private static readonly JsonSerializerOptions Options = CreateOptions();
-
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        };
-        o.Converters.Add(new ColorJsonConverter());
-        return o;
-    }
-
     /// <summary>The most levels a catalogue may list; each costs a little memory for as long as the game runs.</summary>
     public const int MaxLevels = 10_000;
 
     public static GameSettingsInstaller Read(ContentFolder folder, Template<Cell> cellPrefab, Template<Crystal> crystalPrefab)
     {
         const string catalogueName = ContentFolder.CatalogueFileName;
-        var catalogue = Parse<CatalogueFile>(folder.ReadText(catalogueName, "content folder"), catalogueName);
+        var catalogue = Parse(folder.ReadText(catalogueName, "content folder"), CatalogueJson.Default.CatalogueFile, catalogueName);
         catalogue.levels ??= new();
         catalogue.commonSettings ??= new();
         catalogue.gridSettings ??= new();
@@ -71,7 +58,7 @@ public static class CatalogueReader
     {
         var full = folder.Resolve(path, namedIn);
         var name = folder.Display(full);
-        var file = Parse<LevelFile>(folder.ReadText(path, namedIn), name);
+        var file = Parse(folder.ReadText(path, namedIn), CatalogueJson.Default.LevelFile, name);
         file.stages ??= new();
         if (file.stages.Count == 0) throw new ContentException($"{name}: a level needs at least one stage file");
         if (string.IsNullOrWhiteSpace(file.scheme)) throw new ContentException($"{name}: the level names no scheme");
@@ -110,7 +97,7 @@ public static class CatalogueReader
     private static Scheme ReadScheme(ContentFolder folder, string path, string namedIn)
     {
         var name = folder.Display(folder.Resolve(path, namedIn));
-        var file = Parse<SchemeFile>(folder.ReadText(path, namedIn), name);
+        var file = Parse(folder.ReadText(path, namedIn), CatalogueJson.Default.SchemeFile, name);
         string background = "";
         if (!string.IsNullOrWhiteSpace(file.background))
         {
@@ -130,11 +117,11 @@ public static class CatalogueReader
         catch (ArgumentException e) { throw new ContentException($"{file}: {e.Message}", e); }
     }
 
-    private static T Parse<T>(string json, string name) where T : class
+    private static T Parse<T>(string json, JsonTypeInfo<T> shape, string name) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{name}: the text is 'null', not an object");
+            return JsonSerializer.Deserialize(json, shape) ?? throw new ContentException($"{name}: the text is 'null', not an object");
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using ChainFall.Content;
 using ChainFall.Engine.Hosting;
 using ChainFall.Engine.Input;
 using ChainFall.Game.Integration.Ads;
@@ -21,6 +22,8 @@ public static class GameLaunch
             context.Error.WriteLine($"chainfall: {display}");
             return 2;
         }
+        // The HUD's pictures and the sounds are made on other cores while this thread opens everything up to the window.
+        var headStart = StartupHeadStart.Begin();
         return PlaySession.Run(settings, choices, context, session =>
         {
             try
@@ -39,6 +42,8 @@ public static class GameLaunch
                     }), settings.SizeGiven) with { PlacementFile = placement };
                 }
                 using var window = new WindowHost(runtime, options);
+                // Read meanwhile on a worker: a catalogue the run cannot play ends it here, before the splash.
+                session.Catalogue();
                 context.ReportScreenshots(window);
                 using var keys = KeyboardInput.Install(runtime);
                 var ads = AdOverlay.Install(runtime, session.Project.Outside.Ads);
@@ -60,14 +65,25 @@ public static class GameLaunch
                 UiScene.Register(runtime, () => game!.Scope, settings.Mode().IsDevelopmentBuild, built =>
                 {
                     ui = built;
-                    StartupJitProfile.Stop();
                     bot?.Watch(built, session.Project.Outside.Ads, ads);
                 });
-                SplashScene.Build(runtime, keepLog: settings.LogToStderr);
+                var splash = SplashScene.Build(runtime, keepLog: settings.LogToStderr);
+                // Nothing of the game shows through the splash before it fades: the level is first drawn in the
+                // frame after both scenes are in, still under the splash, and not inside the wait for them.
+                window.SceneCovered = true;
+                bool profileWritten = false;
                 try
                 {
                     while (window.Frame())
                     {
+                        if (window.SceneCovered && splash.ScenesLoaded) window.SceneCovered = false;
+                        // Written after the frame in which the UI came in, not inside it: that frame ends the
+                        // wait for the first level, and the profile has recorded all of the start by then.
+                        if (ui is not null && !profileWritten)
+                        {
+                            StartupJitProfile.Stop();
+                            profileWritten = true;
+                        }
                         if (game?.Levels.Unplayable is { } none)
                         {
                             context.Error.WriteLine($"chainfall: {none}");
@@ -87,12 +103,12 @@ public static class GameLaunch
                 return 2;
             }
             // As in a headless run: one message and an exit code, the stack only in the log.
-            catch (Exception e) when (e is not (OutOfMemoryException or NoPlayableLevelException))
+            catch (Exception e) when (e is not (OutOfMemoryException or NoPlayableLevelException or ContentException))
             {
                 session.Runtime.Log.Write($"the game failed: {e}");
                 context.Error.WriteLine($"chainfall: the game failed: {e.Message}");
                 return 1;
             }
-        }, compileAhead: true);
+        }, headStart);
     }
 }

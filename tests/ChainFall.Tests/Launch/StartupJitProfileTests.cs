@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ChainFall.Launch;
 using ChainFall.Testing;
 
@@ -19,12 +18,12 @@ public class StartupJitProfileTests
         using var folder = new TempFolder();
         var data = folder.File("data");
 
-        var first = Play(folder.Path, "--data-dir", data, "--log", "--screenshot", folder.File("first.png"), "--frames", "10", "--ads", "off");
+        var first = ChildProgram.Run(folder.Path, "--data-dir", data, "--log", "--screenshot", folder.File("first.png"), "--frames", "10", "--ads", "off");
         var profile = new FileInfo(Path.Combine(data, StartupJitProfile.FileName));
         Assert.True(profile.Exists && profile.Length > 0, $"no profile after the first start: {first.Error}");
         long recorded = profile.Length;
 
-        var second = Play(folder.Path, "--data-dir", data, "--log", "--screenshot", folder.File("second.png"), "--frames", "10", "--ads", "off");
+        var second = ChildProgram.Run(folder.Path, "--data-dir", data, "--log", "--screenshot", folder.File("second.png"), "--frames", "10", "--ads", "off");
         Assert.Equal((0, 0), (first.Code, second.Code));
         foreach (var run in new[] { first, second })
         {
@@ -43,7 +42,7 @@ public class StartupJitProfileTests
     {
         using var folder = new TempFolder();
         var data = folder.File("data");
-        var run = Play(folder.Path, "--headless", "--frames", "30", "--ads", "off", "--data-dir", data);
+        var run = ChildProgram.Run(folder.Path, "--headless", "--frames", "30", "--ads", "off", "--data-dir", data);
         Assert.True(run.Code == 0, run.Error);
         Assert.False(File.Exists(Path.Combine(data, StartupJitProfile.FileName)));
     }
@@ -81,16 +80,4 @@ public class StartupJitProfileTests
     }
 
     private static string LevelLine(string log) => log.Split('\n').First(l => l.Contains(LevelStart, StringComparison.Ordinal)).Trim();
-
-    private static (int Code, string Error) Play(string workingFolder, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingFolder };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "chainfall.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var program = Process.Start(start)!;
-        var error = program.StandardError.ReadToEndAsync();
-        program.StandardOutput.ReadToEnd();
-        program.WaitForExit();
-        return (program.ExitCode, error.Result);
-    }
 }
