@@ -11,12 +11,12 @@ public static class SolveReport
         var c = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Create(c, $"{s.Name}: {s.Dominoes} dominoes, {s.CrystalCount} crystals, {s.Tries} {(s.Tries == 1 ? "ball" : "balls")}"),
+            string.Create(c, $"{s.Name}: {s.Dominoes} dominoes, {Count(s.CrystalCount, "crystal")}, {s.Tries} {(s.Tries == 1 ? "ball" : "balls")}"),
             string.Create(c, $"  win share: {s.WinShare * 100:0.0}% of {ShotGrid.First.Count} first shots lead to a win within the stage's balls"),
             s.BestLine is { } line
-                ? string.Create(c, $"  best line: {string.Join(", then ", line)} (crystals {List(s.BestCrystals)}; {s.Steadiness * 100:0}% of its last shot's neighbours win too)")
+                ? string.Create(c, $"  best line: {string.Join(", then ", line)} ({Takes(s.BestCrystals)}; {s.Steadiness * 100:0}% of its last shot's neighbours win too)")
                 : "  best line: none, no shot tried wins this stage",
-            string.Create(c, $"  crystals some winning line takes: {List(s.CrystalsWon)} of {s.CrystalCount}"),
+            string.Create(c, $"  crystals some winning line takes: {s.CrystalsWon.Length} of {s.CrystalCount}{Numbers(s.CrystalsWon)}"),
             string.Create(c, $"  time: {s.Time.TotalSeconds:0.0} s on {workers} threads"),
         };
         if (player is not null)
@@ -43,5 +43,15 @@ public static class SolveReport
         naive_wins = player is null ? (bool?)null : naiveWins,
     });
 
-    private static string List(int[] indexes) => indexes.Length == 0 ? "none" : string.Join(", ", indexes);
+    // Crystals are named by their place in the stage file, counted from 0 as the JSON output does.
+    private static string Takes(int[] crystals) => crystals.Length switch
+    {
+        0 => "takes no crystal",
+        1 => $"takes crystal #{crystals[0]}",
+        _ => "takes crystals " + string.Join(", ", crystals.Select(i => $"#{i}")),
+    };
+
+    private static string Numbers(int[] crystals) => crystals.Length == 0 ? "" : " (" + string.Join(", ", crystals.Select(i => $"#{i}")) + ")";
+
+    private static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";
 }

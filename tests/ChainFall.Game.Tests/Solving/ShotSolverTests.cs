@@ -79,4 +79,17 @@ public class ShotSolverTests
         string Solve(int workers) => SolveReport.Json(StageSolver.Solve(stage, new SolveOptions(new ShotGrid(21, 3), new ShotGrid(11, 2), 4, workers)) with { Time = TimeSpan.Zero });
         Assert.Equal(Solve(1), Solve(5));
     }
+    [Theory]
+    [InlineData(new int[0], new int[0], 1, "takes no crystal", "crystals some winning line takes: 0 of 1")]
+    [InlineData(new[] { 0 }, new[] { 0 }, 1, "takes crystal #0", "crystals some winning line takes: 1 of 1 (#0)")]
+    [InlineData(new[] { 1 }, new[] { 0, 1 }, 2, "takes crystal #1", "crystals some winning line takes: 2 of 2 (#0, #1)")]
+    public void TheReportSaysHowManyCrystalsAreTakenAndNamesThemByTheirPlaceInTheFile(int[] best, int[] won, int count, string bestText, string wonText)
+    {
+        var solution = new StageSolution("s.json", 1, 5, count, 0.25, [new Shot(-7.5f, 0.5f)], best, 0.75, won, 3, TimeSpan.FromSeconds(1.24));
+        var lines = SolveReport.Text(solution, workers: 4).Split(Environment.NewLine);
+        Assert.Equal($"s.json: 5 dominoes, {count} {(count == 1 ? "crystal" : "crystals")}, 1 ball", lines[0]);
+        Assert.Equal($"  best line: -7.5° at 50% ({bestText}; 75% of its last shot's neighbours win too)", lines[2]);
+        Assert.Equal("  " + wonText, lines[3]);
+        Assert.Equal("  time: 1.2 s on 4 threads", lines[4]);
+    }
 }
