@@ -22,7 +22,7 @@ public sealed class GameTime
     public float Time => (float)_time;
     /// <summary><see cref="Time"/> in full precision, for sums and differences over long runs.</summary>
     public double TimeAsDouble => _time;
-    /// <summary>Seconds of game time since the current level scene was loaded.</summary>
+    /// <summary>Seconds of game time since the scene load was last marked (a scene's load, or any fresh start the game marks), so that timers counting from it read the same however long the session has run.</summary>
     public float TimeSinceSceneLoad => (float)(_time - _sceneLoadTime);
     /// <summary>Game time at which <see cref="TimeSinceSceneLoad"/> counts from.</summary>
     public float SceneLoadTime
