@@ -65,7 +65,8 @@ void main() {
     /// sampler (one fetch gives the filtered test of four texels), else four taps compare by hand.
     /// </summary>
     public static string LitFragment(bool compareInSampler) => LitFragmentInputs
-        + (compareInSampler ? SunVisibilityCompared : SunVisibilityFourTaps) + LitFragmentMain;
+        + (compareInSampler ? "uniform sampler2DShadow shadowMap;" : "uniform sampler2D shadowMap;")
+        + SunVisibilityStart + (compareInSampler ? SunVisibilityCompared : SunVisibilityFourTaps) + LitFragmentMain;
 
     private const string LitFragmentInputs = @"#version 330
 in vec3 fragView;
@@ -92,13 +93,16 @@ uniform int unlit;
 out vec4 finalColor;
 ";
 
-    private const string SunVisibilityFourTaps = @"
-uniform sampler2D shadowMap;
+    // The sun's share that reaches a fragment: 1 outside the map and for renderers that receive no shadow.
+    private const string SunVisibilityStart = @"
 float sunVisibility(float ndl) {
     if (shadowsOn == 0 || fragReceive < 0.5) return 1.0;
     vec3 p = fragShadowCoord;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowBias * (2.6 - 2.0 * ndl);
+";
+
+    private const string SunVisibilityFourTaps = @"
     float lit = 0.0;
     // Four rotated taps a texel and a half apart soften the edge at a quarter of the cost of a 4 x 4 filter.
     vec2 a = vec2(0.6, 1.5) * shadowTexel, b = vec2(1.5, -0.6) * shadowTexel;
@@ -106,18 +110,12 @@ float sunVisibility(float ndl) {
     lit += (p.z - bias > texture(shadowMap, p.xy - a).r) ? 0.0 : 1.0;
     lit += (p.z - bias > texture(shadowMap, p.xy + b).r) ? 0.0 : 1.0;
     lit += (p.z - bias > texture(shadowMap, p.xy - b).r) ? 0.0 : 1.0;
-    lit *= 0.25;
-    return mix(1.0 - shadowStrength, 1.0, lit);
+    return mix(1.0 - shadowStrength, 1.0, lit * 0.25);
 }
 ";
 
+    // The sampler compares and weighs the four texels around the point itself.
     private const string SunVisibilityCompared = @"
-uniform sampler2DShadow shadowMap;
-float sunVisibility(float ndl) {
-    if (shadowsOn == 0 || fragReceive < 0.5) return 1.0;
-    vec3 p = fragShadowCoord;
-    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = shadowBias * (2.6 - 2.0 * ndl);
     return mix(1.0 - shadowStrength, 1.0, texture(shadowMap, vec3(p.xy, p.z - bias)));
 }
 ";
