@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace ChainFall.Engine.Rendering.Gpu;
@@ -20,7 +19,7 @@ internal static unsafe class GlTextureParameters
     private const int CompareRefToTexture = 0x884E;
     private const int LessOrEqual = 0x0203;
 
-    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = Find();
+    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)GlLibrary.Export("glTexParameteri");
 
     /// <summary>Whether the platform's GL library gave the entry point.</summary>
     public static bool Available => TexParameteri != null;
@@ -40,20 +39,4 @@ internal static unsafe class GlTextureParameters
         Rlgl.DisableTexture();
         return true;
     }
-
-    private static delegate* unmanaged<int, int, int, void> Find()
-    {
-        foreach (var name in LibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "glTexParameteri", out var entry)) return (delegate* unmanaged<int, int, int, void>)entry;
-        }
-        return null;
-    }
-
-    // glTexParameteri is of OpenGL 1.1, which each platform's GL library exports by name.
-    private static string[] LibraryNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 }

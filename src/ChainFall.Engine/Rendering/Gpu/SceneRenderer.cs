@@ -37,6 +37,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 _viewPosition, _viewForward, _viewRight, _viewUp;
     // The environment's colour for this frame, which glossy materials show at grazing angles.
     private Vector3 _environment;
+    // What the lit shader was given this frame, against which a held picture is checked.
+    private (Vector3 Sun, Vector3 SunColor, Vector3 Ambient, Vector3 Environment, bool Shadows, float Strength, Matrix4x4 LightViewProjection) _lightNow;
 
     public SceneRenderer(GameRuntime runtime)
     {
@@ -95,14 +97,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // renderer the screen's four samples a pixel would double what the scene costs.
         BeginSceneTarget();
 
-        ClearToBackground(camera);
-        Begin3D(camera);
-        DrawOpaque(sun, shadows);
-        End3D();
-        _stats.Probe?.Mark("opaque");
-        // The sky after the solid things, behind them: only the pixels they leave uncovered are shaded.
-        DrawSky();
-        _stats.Probe?.Mark("sky");
+        SetLighting(sun, shadows);
+        if (TryUseHeldPicture(camera, shadowMapDrawn: shadows && !_stats.ShadowMapKept)) _stats.ScenePictureKept = true;
+        else
+        {
+            ClearToBackground(camera);
+            Begin3D(camera);
+            DrawOpaque();
+            End3D();
+            _stats.Probe?.Mark("opaque");
+            // The sky after the solid things, behind them: only the pixels they leave uncovered are shaded.
+            DrawSky();
+            _stats.Probe?.Mark("sky");
+            HoldPicture(camera);
+        }
         Begin3D(camera);
         DrawTransparent(camera);
         End3D();
@@ -246,9 +254,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static float Channel(float color, float emission) =>
         MathF.Round(Math.Clamp(color, 0f, 1f) * 255f) + Math.Clamp(emission, 0f, 1f) * 0.998f;
 
-    private void DrawOpaque(Light? sun, bool shadows)
+    private void DrawOpaque()
     {
-        SetLighting(sun, shadows);
         for (int i = 0; i < _activeBatches.Count; i++)
         {
             var b = _activeBatches[i];
@@ -293,6 +300,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _lit.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litShader, _lit.ShadowBias, ShadowBias / _shadowDepthRange, ShaderUniformDataType.Float);
         if (shadows) Raylib.SetShaderValueMatrix(_litShader, _lit.LightViewProjection, _lightViewProjection);
+        _lightNow = (dir, sunColor, amb, _environment, shadows, sun?.ShadowStrength ?? 0f, shadows ? _lightViewProjection : default);
         _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadows ? _shadowDepth : default;
     }
 
