@@ -56,15 +56,17 @@ public class KeptScenePictureWindowTests
             var scene = Build(runtime);
             runtime.Time.TargetFrameRate = 0;
             using var window = new WindowHost(runtime, new WindowOptions { Width = 270, Height = 480, Resizable = false, FixedFrameTime = 1f / 60f });
-            window.Frame();
-            Assert.False(window.Stats.ScenePictureKept);
-            window.Frame();
-            Assert.True(window.Stats.ScenePictureKept, $"{what}: a frame in which nothing changed should keep the picture");
+            // The first frame draws; the second, finding nothing changed, draws and keeps its picture; the third uses it.
+            Assert.Equal([false, false, true], ThreeFrames(window));
             change(scene);
-            window.Frame();
-            Assert.False(window.Stats.ScenePictureKept, $"{what}: the frame of the change should draw the solid things again");
-            window.Frame();
-            Assert.True(window.Stats.ScenePictureKept, $"{what}: the frame after should keep the new picture");
+            Assert.True(ThreeFrames(window) is [false, false, true], $"{what}: the frame of the change and the next should draw the solid things again, the third keep them");
         }
+    }
+
+    private static bool[] ThreeFrames(WindowHost window)
+    {
+        var kept = new bool[3];
+        for (int i = 0; i < 3; i++) { window.Frame(); kept[i] = window.Stats.ScenePictureKept; }
+        return kept;
     }
 }

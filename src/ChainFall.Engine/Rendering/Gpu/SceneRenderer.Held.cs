@@ -11,7 +11,7 @@ internal sealed unsafe partial class SceneRenderer
     // changed (a stage at rest, a player aiming), the frame starts from this copy and draws only what is
     // see-through over it.
     private RenderTexture2D _heldTarget;
-    private bool _pictureHeld;
+    private bool _pictureHeld, _sceneRemembered;
 
     private readonly List<(Mesh Mesh, int MeshVersion, Material Material, int MaterialVersion, bool DoubleSided, Texture2D? Texture, int TextureVersion, FilterMode? Filter, int Count)> _heldBatches = new();
     private Matrix4x4[] _heldInstances = new Matrix4x4[64];
@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer
     private void MakeHeldTarget(int width, int height)
     {
         _pictureHeld = false;
+        _sceneRemembered = false;
         if (_heldTarget.Id != 0) Raylib.UnloadRenderTexture(_heldTarget);
         _heldTarget = GlFramebufferCopy.Available ? Raylib.LoadRenderTexture(width, height) : default;
     }
@@ -32,20 +33,39 @@ internal sealed unsafe partial class SceneRenderer
         _heldTarget = default;
     }
 
-    /// <summary>Puts the held picture into the scene target when nothing it was drawn from has changed since.</summary>
-    private bool TryUseHeldPicture(Camera camera, bool shadowMapDrawn)
+    /// <summary>
+    /// Whether nothing the solid things and the sky are drawn from changed since the last frame that drew them.
+    /// </summary>
+    private bool SceneUnchanged(Camera camera, bool shadowMapDrawn) => _sceneRemembered && !shadowMapDrawn && PictureHolds(camera);
+
+    /// <summary>Puts the held picture, colour and depth, into the scene target; false when there is none.</summary>
+    private bool TryUseHeldPicture()
     {
-        if (!_pictureHeld || shadowMapDrawn || !PictureHolds(camera)) return false;
+        if (!_pictureHeld) return false;
         GlFramebufferCopy.Copy(_heldTarget.Id, _sceneTarget.Id, _targetW, _targetH);
         return true;
     }
 
-    /// <summary>Keeps the solid things and the sky just drawn, with what they were drawn from.</summary>
-    private void HoldPicture(Camera camera)
+    /// <summary>
+    /// After the solid things and the sky are drawn: the second such frame in a row with nothing changed keeps its
+    /// picture; any other remembers only what it was drawn from, so a scene in motion pays for no copy.
+    /// </summary>
+    private void SceneDrawn(Camera camera, bool unchanged)
     {
-        if (_heldTarget.Id == 0) return;
-        GlFramebufferCopy.Copy(_sceneTarget.Id, _heldTarget.Id, _targetW, _targetH);
-        Rlgl.EnableFramebuffer(_sceneTarget.Id);
+        if (unchanged)
+        {
+            if (_heldTarget.Id == 0) return;
+            GlFramebufferCopy.Copy(_sceneTarget.Id, _heldTarget.Id, _targetW, _targetH);
+            Rlgl.EnableFramebuffer(_sceneTarget.Id);
+            _pictureHeld = true;
+            return;
+        }
+        _pictureHeld = false;
+        RememberScene(camera);
+    }
+
+    private void RememberScene(Camera camera)
+    {
         _heldView = ViewNow(camera);
         _heldLight = _lightNow;
         _heldSky = SkyNow();
@@ -60,7 +80,7 @@ internal sealed unsafe partial class SceneRenderer
             Array.Copy(b.Instances, 0, _heldInstances, offset, b.Count);
             offset += b.Count;
         }
-        _pictureHeld = true;
+        _sceneRemembered = true;
     }
 
     private bool PictureHolds(Camera camera)

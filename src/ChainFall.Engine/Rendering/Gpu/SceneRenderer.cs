@@ -98,7 +98,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginSceneTarget();
 
         SetLighting(sun, shadows);
-        if (TryUseHeldPicture(camera, shadowMapDrawn: shadows && !_stats.ShadowMapKept)) _stats.ScenePictureKept = true;
+        bool unchanged = SceneUnchanged(camera, shadowMapDrawn: shadows && !_stats.ShadowMapKept);
+        if (unchanged && TryUseHeldPicture()) _stats.ScenePictureKept = true;
         else
         {
             ClearToBackground(camera);
@@ -109,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // The sky after the solid things, behind them: only the pixels they leave uncovered are shaded.
             DrawSky();
             _stats.Probe?.Mark("sky");
-            HoldPicture(camera);
+            SceneDrawn(camera, unchanged);
         }
         Begin3D(camera);
         DrawTransparent(camera);
