@@ -9,7 +9,12 @@ public sealed class RenderStats
     public int ShadowDrawCalls { get; internal set; }
     /// <summary>True when nothing that casts moved since the shadow map was drawn, so it was used again.</summary>
     public bool ShadowMapKept { get; internal set; }
-    /// <summary>Mesh instances drawn in the colour pass.</summary>
+    /// <summary>
+    /// True when nothing solid, no light and not the sky changed since the solid things were last drawn, so their
+    /// picture was used again and only see-through things were drawn over it.
+    /// </summary>
+    public bool ScenePictureKept { get; internal set; }
+    /// <summary>Mesh instances drawn in the colour pass (none of the solid ones when the scene picture was kept).</summary>
     public int Instances { get; internal set; }
     /// <summary>Frames drawn since the window opened.</summary>
     public int Frames { get; internal set; }
@@ -22,6 +27,7 @@ public sealed class RenderStats
         DrawCalls = 0;
         ShadowDrawCalls = 0;
         ShadowMapKept = false;
+        ScenePictureKept = false;
         Instances = 0;
         Frames++;
     }

@@ -76,6 +76,9 @@ public abstract class Renderer : RenderComponent
         return _sharedMaterial?.GetTexture(id);
     }
 
+    /// <summary>The window's renderer keeps here what it last sent the graphics card for this renderer.</summary>
+    internal Gpu.PackedInstance Packed;
+
     /// <summary>The box around what this renderer draws, in world space.</summary>
     public abstract Bounds Bounds { get; }
 

@@ -113,9 +113,11 @@ public class WindowTests
             for (int i = 0; i < 2; i++) window.Frame();
             window.RequestScreenshot(path);
             window.Frame();
-            // Nothing moved: the shadow map of the first frame serves, and only the shadow pass is saved.
+            // Nothing changed: the shadow map and the picture of the solid things and the sky serve again, and
+            // only the sprite button and the picture onto the screen are drawn.
             Assert.True(window.Stats.ShadowMapKept);
-            Assert.Equal((0, 5, 13), (window.Stats.ShadowDrawCalls, window.Stats.DrawCalls, window.Stats.Instances));
+            Assert.True(window.Stats.ScenePictureKept);
+            Assert.Equal((0, 2, 0), (window.Stats.ShadowDrawCalls, window.Stats.DrawCalls, window.Stats.Instances));
         }
         var shot = Texture2D.LoadPng(path);
         File.Delete(path);

@@ -27,6 +27,7 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_blurTarget.Texture, TextureFilter.Bilinear);
         _targetW = w; _targetH = h;
+        MakeHeldTarget(w, h);
     }
 
     private void BeginSceneTarget()
@@ -83,6 +84,7 @@ internal sealed unsafe partial class SceneRenderer
     private void DisposeBlur()
     {
         DisposeTargets();
+        DisposeHeldTarget();
         Raylib.UnloadShader(_blurShader);
     }
 }

@@ -19,6 +19,8 @@ internal sealed unsafe partial class SceneRenderer
     private RenderTexture2D _shadowTarget;
     private RlTexture _shadowDepth;
     private Matrix4x4 _lightViewProjection;
+    // Whether the map compares in the sampler (one filtered fetch a fragment) rather than in four taps.
+    private bool _shadowCompared;
 
     // A framebuffer with only a depth texture: the casters' depth as the sun sees them.
     private void InitShadows()
@@ -30,6 +32,8 @@ internal sealed unsafe partial class SceneRenderer
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete) _runtime.Log.Write("renderer: the shadow framebuffer is incomplete; shadows are off");
+        _shadowCompared = complete && GlTextureParameters.TryMakeShadowCompare(depth);
+        if (complete && !_shadowCompared) _runtime.Log.Write("renderer: the GL library gives no glTexParameteri; shadows are filtered in four taps");
         _shadowDepth = new RlTexture { Id = complete ? depth : 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 };
         _shadowTarget = new RenderTexture2D
         {

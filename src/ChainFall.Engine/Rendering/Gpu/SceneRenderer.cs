@@ -35,6 +35,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly ViewVolume _view = new();
 
     private Vector3 _viewPosition, _viewForward, _viewRight, _viewUp;
+    // The environment's colour for this frame, which glossy materials show at grazing angles.
+    private Vector3 _environment;
+    // What the lit shader was given this frame, against which a held picture is checked.
+    private (Vector3 Sun, Vector3 SunColor, Vector3 Ambient, Vector3 Environment, bool Shadows, float Strength, Matrix4x4 LightViewProjection) _lightNow;
 
     public SceneRenderer(GameRuntime runtime)
     {
@@ -45,7 +49,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _stats = runtime.GetService<RenderStats>() ?? new RenderStats();
         runtime.SetService(_stats);
 
-        _litShader = LoadInstanced(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        InitShadows();
+        _litShader = LoadInstanced(ShaderSources.LitVertex, ShaderSources.LitFragment(_shadowCompared));
         _depthShader = LoadInstanced(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _lit = new LitLocations(_litShader);
         _litShader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_litShader, "shadowMap");
@@ -53,7 +58,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _litMaterial.Shader = _litShader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        InitShadows();
         InitTransparent();
         InitSky();
         InitBlur();
@@ -93,14 +97,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // renderer the screen's four samples a pixel would double what the scene costs.
         BeginSceneTarget();
 
-        ClearToBackground(camera);
-        Begin3D(camera);
-        DrawOpaque(sun, shadows);
-        End3D();
-        _stats.Probe?.Mark("opaque");
-        // The sky after the solid things, behind them: only the pixels they leave uncovered are shaded.
-        DrawSky();
-        _stats.Probe?.Mark("sky");
+        SetLighting(sun, shadows);
+        bool unchanged = SceneUnchanged(camera, shadowMapDrawn: shadows && !_stats.ShadowMapKept);
+        if (unchanged && TryUseHeldPicture()) _stats.ScenePictureKept = true;
+        else
+        {
+            ClearToBackground(camera);
+            Begin3D(camera);
+            DrawOpaque();
+            End3D();
+            _stats.Probe?.Mark("opaque");
+            // The sky after the solid things, behind them: only the pixels they leave uncovered are shaded.
+            DrawSky();
+            _stats.Probe?.Mark("sky");
+            SceneDrawn(camera, unchanged);
+        }
         Begin3D(camera);
         DrawTransparent(camera);
         End3D();
@@ -184,7 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var key = new BatchKey(mr.Mesh, mat);
                 if (!_batches.TryGetValue(key, out var batch)) { batch = new Batch(mr.Mesh, mat); _batches[key] = batch; }
                 if (!batch.Listed) List(batch);
-                var packed = Pack(mr);
+                var packed = PackedOf(mr);
                 // A solid thing fading out (its colour's alpha below 1) is drawn see-through with the
                 // transparent things, behind-first, and keeps casting its shadow until it is switched off.
                 float alpha = PackedAlpha(packed);
@@ -218,6 +229,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return false;
     }
 
+    /// <summary>What <see cref="Pack"/> gives for the renderer, packed again only when its pose or colours changed.</summary>
+    private static Matrix4x4 PackedOf(Renderer r)
+    {
+        if (!r.Packed.Holds(r)) r.Packed.Remember(r, Pack(r));
+        return r.Packed.Matrix;
+    }
+
     /// <summary>The renderer's placement with its colour, emission and shadow flag in the spare row (see the shader).</summary>
     private static Matrix4x4 Pack(Renderer r)
     {
@@ -237,9 +255,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static float Channel(float color, float emission) =>
         MathF.Round(Math.Clamp(color, 0f, 1f) * 255f) + Math.Clamp(emission, 0f, 1f) * 0.998f;
 
-    private void DrawOpaque(Light? sun, bool shadows)
+    private void DrawOpaque()
     {
-        SetLighting(sun, shadows);
         for (int i = 0; i < _activeBatches.Count; i++)
         {
             var b = _activeBatches[i];
@@ -254,7 +271,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(material.MainTexture);
         float gloss = material.Glossiness;
         int unlit = material.Shader.Kind == ShaderKind.Lit ? 0 : 1;
-        Raylib.SetShaderValue(_litShader, _lit.Glossiness, gloss, ShaderUniformDataType.Float);
+        float power = MathF.Pow(2f, 10f * gloss + 1f);
+        Raylib.SetShaderValue(_litShader, _lit.SpecularPower, power, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litShader, _lit.SpecularScale, (power + 8f) / 25f * gloss * 0.5f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_litShader, _lit.RimColor, _environment * (gloss * 0.35f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _lit.Unlit, unlit, ShaderUniformDataType.Int);
         bool toggle = material.DoubleSided && !cullingOff;
         if (toggle) Rlgl.DisableBackfaceCulling();
@@ -270,18 +290,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sunColor = sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity;
         var amb = ToVector(_settings.AmbientColor) * _settings.AmbientIntensity;
         var ground = amb * 0.55f;
-        var env = ToVector(ActiveEnvironment());
+        _environment = ToVector(ActiveEnvironment());
         Raylib.SetShaderValue(_litShader, _lit.SunDirection, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _lit.SunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _lit.SkyAmbient, amb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _lit.GroundAmbient, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _lit.Environment, env, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _lit.ViewPosition, _viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _lit.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_litShader, _lit.ShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litShader, _lit.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_litShader, _lit.ShadowBias, ShadowBias / _shadowDepthRange, ShaderUniformDataType.Float);
         if (shadows) Raylib.SetShaderValueMatrix(_litShader, _lit.LightViewProjection, _lightViewProjection);
+        _lightNow = (dir, sunColor, amb, _environment, shadows, sun?.ShadowStrength ?? 0f, shadows ? _lightViewProjection : default);
         _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadows ? _shadowDepth : default;
     }
 
@@ -302,9 +322,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
         public readonly int SkyAmbient = Raylib.GetShaderLocation(s, "skyAmbient");
         public readonly int GroundAmbient = Raylib.GetShaderLocation(s, "groundAmbient");
-        public readonly int Environment = Raylib.GetShaderLocation(s, "environment");
         public readonly int ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
-        public readonly int Glossiness = Raylib.GetShaderLocation(s, "glossiness");
+        public readonly int SpecularPower = Raylib.GetShaderLocation(s, "specularPower");
+        public readonly int SpecularScale = Raylib.GetShaderLocation(s, "specularScale");
+        public readonly int RimColor = Raylib.GetShaderLocation(s, "rimColor");
         public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         public readonly int ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");

@@ -32,18 +32,20 @@ in vec3 vertexNormal;
 " + InstanceUnpack + @"
 uniform mat4 mvp;
 uniform mat4 lightVP;
-out vec3 fragPosition;
+uniform vec3 viewPosition;
+out vec3 fragView;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragEmission;
-out vec4 fragLightPosition;
-out float fragReceive;
+// An instance's colour, emission and shadow flag are the same at its every vertex: nothing to interpolate.
+flat out vec4 fragColor;
+flat out vec3 fragEmission;
+out vec3 fragShadowCoord;
+flat out float fragReceive;
 void main() {
     unpackInstance();
     fragReceive = instanceReceive;
     vec4 world = placement * vec4(vertexPosition, 1.0);
-    fragPosition = world.xyz;
+    fragView = viewPosition - world.xyz;
     // Placements are rotation times scale, so dividing by each axis's squared scale gives the
     // inverse-transpose without inverting a matrix per vertex.
     mat3 basis = mat3(placement);
@@ -52,40 +54,55 @@ void main() {
     fragTexCoord = vertexTexCoord;
     fragColor = instanceColor;
     fragEmission = instanceEmission;
-    fragLightPosition = lightVP * world;
+    // The sun's projection is orthographic: its map coordinates are linear across a triangle.
+    fragShadowCoord = (lightVP * world).xyz * 0.5 + 0.5;
     gl_Position = mvp * world;
 }
 ";
 
-    public const string LitFragment = @"#version 330
-in vec3 fragPosition;
+    /// <summary>
+    /// The lit fragment shader; <paramref name="compareInSampler"/> reads the shadow map through a comparing
+    /// sampler (one fetch gives the filtered test of four texels), else four taps compare by hand.
+    /// </summary>
+    public static string LitFragment(bool compareInSampler) => LitFragmentInputs
+        + (compareInSampler ? "uniform sampler2DShadow shadowMap;" : "uniform sampler2D shadowMap;")
+        + SunVisibilityStart + (compareInSampler ? SunVisibilityCompared : SunVisibilityFourTaps) + LitFragmentMain;
+
+    private const string LitFragmentInputs = @"#version 330
+in vec3 fragView;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragEmission;
-in vec4 fragLightPosition;
-in float fragReceive;
+flat in vec4 fragColor;
+flat in vec3 fragEmission;
+in vec3 fragShadowCoord;
+flat in float fragReceive;
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
 uniform vec3 sunDirection;
 uniform vec3 sunColor;
 uniform vec3 skyAmbient;
 uniform vec3 groundAmbient;
-uniform vec3 environment;
-uniform vec3 viewPosition;
-uniform float glossiness;
+// The material's gloss folded on the CPU: the highlight's power and scale, and the environment's rim colour.
+uniform float specularPower;
+uniform float specularScale;
+uniform vec3 rimColor;
 uniform float shadowStrength;
 uniform float shadowTexel;
 uniform float shadowBias;
 uniform int shadowsOn;
 uniform int unlit;
 out vec4 finalColor;
+";
 
-float sunVisibility(vec3 n, vec3 l) {
+    // The sun's share that reaches a fragment: 1 outside the map and for renderers that receive no shadow.
+    private const string SunVisibilityStart = @"
+float sunVisibility(float ndl) {
     if (shadowsOn == 0 || fragReceive < 0.5) return 1.0;
-    vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+    vec3 p = fragShadowCoord;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = shadowBias * (0.6 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
+    float bias = shadowBias * (2.6 - 2.0 * ndl);
+";
+
+    private const string SunVisibilityFourTaps = @"
     float lit = 0.0;
     // Four rotated taps a texel and a half apart soften the edge at a quarter of the cost of a 4 x 4 filter.
     vec2 a = vec2(0.6, 1.5) * shadowTexel, b = vec2(1.5, -0.6) * shadowTexel;
@@ -93,28 +110,36 @@ float sunVisibility(vec3 n, vec3 l) {
     lit += (p.z - bias > texture(shadowMap, p.xy - a).r) ? 0.0 : 1.0;
     lit += (p.z - bias > texture(shadowMap, p.xy + b).r) ? 0.0 : 1.0;
     lit += (p.z - bias > texture(shadowMap, p.xy - b).r) ? 0.0 : 1.0;
-    lit *= 0.25;
-    return mix(1.0 - shadowStrength, 1.0, lit);
+    return mix(1.0 - shadowStrength, 1.0, lit * 0.25);
 }
+";
 
+    // The sampler compares and weighs the four texels around the point itself.
+    private const string SunVisibilityCompared = @"
+    return mix(1.0 - shadowStrength, 1.0, texture(shadowMap, vec3(p.xy, p.z - bias)));
+}
+";
+
+    private const string LitFragmentMain = @"
 void main() {
     vec4 base = texture(texture0, fragTexCoord) * fragColor;
     if (unlit != 0) { finalColor = vec4(base.rgb + fragEmission, base.a); return; }
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 l = -sunDirection;
-    vec3 v = normalize(viewPosition - fragPosition);
     float ndl = max(dot(n, l), 0.0);
-    float visible = sunVisibility(n, l);
-    vec3 h = normalize(l + v);
-    float power = exp2(10.0 * glossiness + 1.0);
-    float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * glossiness;
-    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+    float visible = sunVisibility(ndl);
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-    vec3 color = base.rgb * (ambient + sunColor * ndl * visible)
-               + sunColor * highlight * min(visible, ndl * 4.0) * 0.5
-               + environment * fresnel * glossiness * 0.35
-               + fragEmission;
+    vec3 color = base.rgb * (ambient + sunColor * ndl * visible) + fragEmission;
+    // A matte material has no highlight and no rim: its fragments stop here.
+    if (specularScale > 0.0) {
+        vec3 v = normalize(fragView);
+        vec3 h = normalize(l + v);
+        float highlight = pow(max(dot(n, h), 0.0), specularPower) * specularScale;
+        float rim = 1.0 - max(dot(n, v), 0.0);
+        rim *= rim;
+        color += sunColor * highlight * min(visible, ndl * 4.0) + rimColor * (rim * rim);
+    }
     // Gentle roll-off keeps highlights from clipping to flat white.
     color = color / (1.0 + max(color - 0.8, 0.0) * 0.8);
     finalColor = vec4(color, base.a);
@@ -167,9 +192,13 @@ uniform vec4 secondRect;
 out vec4 finalColor;
 void main() {
     vec2 uv = fragTexCoord;
-    vec4 a = texture(texture0, mainRect.xy + uv * mainRect.zw);
-    vec4 b = texture(secondTexture, secondRect.xy + uv * secondRect.zw);
-    finalColor = vec4(mix(a.rgb, b.rgb, clamp(fade, 0.0, 1.0)), 1.0) * fragColor;
+    float f = clamp(fade, 0.0, 1.0);
+    // Outside a cross-fade only one picture shows: it is the only one read.
+    vec3 sky;
+    if (f <= 0.0) sky = texture(texture0, mainRect.xy + uv * mainRect.zw).rgb;
+    else if (f >= 1.0) sky = texture(secondTexture, secondRect.xy + uv * secondRect.zw).rgb;
+    else sky = mix(texture(texture0, mainRect.xy + uv * mainRect.zw).rgb, texture(secondTexture, secondRect.xy + uv * secondRect.zw).rgb, f);
+    finalColor = vec4(sky, 1.0) * fragColor;
 }
 ";
 
@@ -217,11 +246,15 @@ out vec4 finalColor;
 const vec3 luma = vec3(0.299, 0.587, 0.114);
 void main() {
     vec2 uv = fragTexCoord;
-    vec3 m = texture(texture0, uv).rgb;
-    float lNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, luma);
-    float lNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, luma);
-    float lSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, luma);
-    float lSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, luma);
+    // The picture is the screen's size, so each pixel and its neighbours are whole texels: read them unfiltered.
+    ivec2 last = textureSize(texture0, 0) - 1;
+    ivec2 at = ivec2(uv * vec2(last + 1));
+    ivec2 lo = max(at - 1, ivec2(0)), hi = min(at + 1, last);
+    vec3 m = texelFetch(texture0, at, 0).rgb;
+    float lNW = dot(texelFetch(texture0, lo, 0).rgb, luma);
+    float lNE = dot(texelFetch(texture0, ivec2(hi.x, lo.y), 0).rgb, luma);
+    float lSW = dot(texelFetch(texture0, ivec2(lo.x, hi.y), 0).rgb, luma);
+    float lSE = dot(texelFetch(texture0, hi, 0).rgb, luma);
     float lM = dot(m, luma);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
