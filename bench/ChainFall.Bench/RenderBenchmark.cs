@@ -231,6 +231,7 @@ public sealed class RenderBenchmark : IBenchmark
                 game.Game.Flow.GoToLevel(1);
                 using var ui = hud ? UiScene.Build(game.Runtime, game.Game.Scope, developmentBuild: false) : null;
                 tweak?.Invoke(game.Runtime);
+                SettleStage(game, window!);
                 if (knock) game.Runtime.Hook(FramePhase.Update, KnockOnce(game), 0);
                 figures = MeasureFrames(game.Runtime, window!, title, profile, writeFloorScene);
                 return 0;
@@ -239,6 +240,23 @@ public sealed class RenderBenchmark : IBenchmark
             return figures;
         }
         finally { window?.Dispose(); }
+    }
+
+    // The stage is set up afresh when the camera arrives at it, which wakes its dominoes: the frames wait until
+    // every domino has slept for half a second, so that "at rest" means a stage that has settled.
+    private static void SettleStage(PlayedGame game, WindowHost window)
+    {
+        const int MostFrames = 900, AsleepFrames = 30;
+        var cells = game.Game.Levels.CurrentGrid!.Cells;
+        int lastAwake = 0;
+        for (int frame = 1; frame <= MostFrames; frame++)
+        {
+            window.Frame();
+            foreach (var cell in cells)
+                if (cell.Rigidbody is { IsSleeping: false }) { lastAwake = frame; break; }
+            if (frame >= WarmupFrames && frame - lastAwake >= AsleepFrames) return;
+        }
+        throw new InvalidOperationException($"render: the stage's dominoes were still awake after {MostFrames} frames");
     }
 
     // As the measured frames begin, the first domino is knocked towards the second: a column topples through them.
