@@ -34,22 +34,11 @@ public sealed class RunSummary
     /// </summary>
     public string DominoesHash()
     {
-        ulong hash = 14695981039346656037UL;
-        void Add(float value)
-        {
-            hash ^= BitConverter.SingleToUInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
+        var hash = new PoseHash();
         foreach (var grid in _game.Levels.Grids)
             foreach (var cell in grid.Cells)
-            {
-                var t = cell.Transform;
-                var p = t.Position;
-                var r = t.Rotation;
-                Add(p.X); Add(p.Y); Add(p.Z);
-                Add(r.X); Add(r.Y); Add(r.Z); Add(r.W);
-            }
-        return hash.ToString("x16");
+                hash.Add(cell.Transform.Position, cell.Transform.Rotation);
+        return hash.ToString();
     }
 
     public string ToJson(int frames)

@@ -18,6 +18,11 @@ public static class NaiveAim
     /// <summary>A domino counts as upright while its up axis stays within about 25° of the vertical.</summary>
     public const float UprightCosine = 0.9f;
 
+    /// <summary>A domino not yet counted as fallen that stands upright: what a shot can still start a chain with.</summary>
+    public static bool IsStanding(Cell cell) => cell.GameObject.CompareTag(GameGrid.DominoTag) && IsUpright(cell);
+
+    private static bool IsUpright(Cell cell) => Vector3.Dot(cell.Transform.Up, Vector3.UnitY) >= UprightCosine;
+
     public static Vector3 Target(GameGrid grid, Vector3 from)
     {
         var best = Nearest(grid, from, upright: true) ?? Nearest(grid, from, upright: false);
@@ -49,7 +54,7 @@ public static class NaiveAim
         {
             var cell = grid.Cells[i];
             if (!cell.GameObject.CompareTag(GameGrid.DominoTag)) continue;
-            if (upright && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) < UprightCosine) continue;
+            if (upright && !IsUpright(cell)) continue;
             var p = cell.Transform.Position;
             float d = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
             if (d < bestDistance)

@@ -37,7 +37,7 @@ public static class PlayerAim
         for (int i = 0; i < grid.Cells.Count; i++)
         {
             var cell = grid.Cells[i];
-            if (!IsStanding(cell)) continue;
+            if (!NaiveAim.IsStanding(cell)) continue;
             var offset = Flat(cell.Transform.Position) - start;
             float ahead = Vector2.Dot(offset, along);
             if (ahead > 0f && MathF.Abs(Cross(along, offset)) <= PathReach) return true;
@@ -48,7 +48,7 @@ public static class PlayerAim
     /// <summary>The member of the biggest standing group nearest the ball with a clear path to it, or null when none has one.</summary>
     public static Cell? SeenTarget(GameGrid grid, Vector3 from)
     {
-        var standing = grid.Cells.Where(IsStanding).ToList();
+        var standing = grid.Cells.Where(NaiveAim.IsStanding).ToList();
         var group = Groups(standing);
         var start = Flat(from);
         Cell? best = null;
@@ -68,9 +68,6 @@ public static class PlayerAim
 
     private static Shot? SeenShot(GameGrid grid, Vector3 from, int ball, float minimum, float maximum) =>
         SeenTarget(grid, from) is { } target ? NaiveAim.ShotAt(target.Transform.Position, from, ball, minimum, maximum) : null;
-
-    private static bool IsStanding(Cell cell) =>
-        cell.GameObject.CompareTag(GameGrid.DominoTag) && Vector3.Dot(cell.Transform.Up, Vector3.UnitY) >= NaiveAim.UprightCosine;
 
     // Standing dominoes in chains: each gets the index of the first domino of its chain.
     private static int[] Groups(List<Cell> cells)

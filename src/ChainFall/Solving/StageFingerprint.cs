@@ -1,4 +1,5 @@
 using ChainFall.Game.Grid;
+using ChainFall.Launch;
 
 namespace ChainFall.Solving;
 
@@ -21,19 +22,8 @@ public readonly record struct StageFingerprint(string Fallen, string Poses)
     // Poses on the table, not in the world: the same stage stands elsewhere as another stage of a level.
     private static string PosesOf(GameGrid grid)
     {
-        ulong hash = 14695981039346656037UL;
-        void Add(float value)
-        {
-            hash ^= BitConverter.SingleToUInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
-        foreach (var cell in grid.Cells)
-        {
-            var p = cell.Transform.LocalPosition;
-            var r = cell.Transform.LocalRotation;
-            Add(p.X); Add(p.Y); Add(p.Z);
-            Add(r.X); Add(r.Y); Add(r.Z); Add(r.W);
-        }
-        return hash.ToString("x16");
+        var hash = new PoseHash();
+        foreach (var cell in grid.Cells) hash.Add(cell.Transform.LocalPosition, cell.Transform.LocalRotation);
+        return hash.ToString();
     }
 }

@@ -16,7 +16,10 @@ public static class ObstacleTemplates
     public const string Bumper = "Bumper";
     /// <summary>The bumper's rail, its rubber band included: long enough to bank a shot off, low enough to see past.</summary>
     public static readonly Vector3 BumperSize = new(2.3f, 0.5f, 0.42f);
-    /// <summary>Rubber: bouncy, and slippery, so a glancing shot keeps its pace along the rail.</summary>
+    /// <summary>
+    /// Rubber: slippery, so a glancing shot keeps its pace along the rail, and bouncy for slow contacts (a domino
+    /// tipping onto it); the fired ball comes too fast for the physics to bounce it, so the bumper throws it back itself.
+    /// </summary>
     public static readonly PhysicsMaterial BumperSurface = new("Bumper", friction: 0.1f, bounciness: 1f);
 
     /// <summary>
